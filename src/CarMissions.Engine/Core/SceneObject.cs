@@ -1,0 +1,118 @@
+namespace CarMissions.Engine;
+
+/// <summary>A named object of a scene: tag, active flag, transform and components.</summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    public SceneObject(string name, Scene? scene = null)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        scene ??= GameEngine.Current.ActiveScene;
+        scene.AddRoot(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; } = null!;
+    public GameEngine Engine => Scene.Engine;
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Set once destroy is called: the object counts as absent from then on.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        var before = ActiveInHierarchy;
+        _activeSelf = active;
+        if (before != ActiveInHierarchy) Engine.OnHierarchyActiveChanged(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Attaches a constructed component; its creation hook runs now or when the batch being built ends.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.Owner is not null) throw new InvalidOperationException("component already attached");
+        component.Owner = this;
+        _components.Add(component);
+        Engine.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && c.Stage != LifeStage.Destroyed) return t;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class =>
+        _components.Where(c => c.Stage != LifeStage.Destroyed).OfType<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GetComponentsInChildren<T>(includeInactive).FirstOrDefault();
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) yield break;
+        foreach (var c in GetComponents<T>()) yield return c;
+        foreach (var child in Transform.Children.ToArray())
+        {
+            foreach (var c in child.SceneObject.GetComponentsInChildren<T>(includeInactive)) yield return c;
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys this object and its children at the end of the frame.</summary>
+    public void Destroy() => Engine.Destroy(this);
+
+    public SceneObject? FindChild(string name) => Transform.Find(name)?.SceneObject;
+
+    /// <summary>Creates a child object, positioned locally.</summary>
+    public SceneObject CreateChild(string name, System.Numerics.Vector3? localPosition = null)
+    {
+        var child = new SceneObject(name, Scene);
+        child.Transform.SetParent(Transform, keepWorld: false);
+        if (localPosition is { } p) child.Transform.LocalPosition = p;
+        return child;
+    }
+
+    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+
+    internal void OnParentChanged()
+    {
+        var parent = Transform.Parent?.SceneObject;
+        if (parent is not null && parent.Scene != Scene) Scene.MoveTo(this, parent.Scene);
+        Scene.RefreshRoot(this);
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace CarMissions.Engine;
+
+/// <summary>The sun, ambient light, sky and fog of the current scene.</summary>
+public sealed class SceneLighting
+{
+    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+    public Color SunColor { get; set; } = new(255, 244, 225);
+    public Color Ambient { get; set; } = new(110, 118, 135);
+    public Color Sky { get; set; } = new(140, 190, 235);
+    public Color FogColor { get; set; } = new(175, 205, 230);
+    public float FogStart { get; set; } = 80f;
+    public float FogEnd { get; set; } = 260f;
+    public bool Shadows { get; set; } = true;
+}

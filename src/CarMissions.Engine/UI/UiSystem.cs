@@ -1,0 +1,296 @@
+using System.Numerics;
+
+namespace CarMissions.Engine;
+
+/// <summary>One thing under a screen point, topmost first.</summary>
+public readonly record struct UiHit(SceneObject SceneObject, Graphic Graphic)
+{
+    public string Tag => SceneObject.Tag;
+}
+
+public enum UiDrawKind
+{
+    Image,
+    Text,
+    Scrollbar,
+}
+
+/// <summary>One UI draw, in screen pixels from the top-left (y down), ready for a backend.</summary>
+public sealed record UiDrawItem(
+    UiDrawKind Kind,
+    float X, float Y, float Width, float Height,
+    Color Color,
+    Sprite? Sprite = null,
+    string? Text = null,
+    float FontSize = 0,
+    TextAlign Align = TextAlign.Center,
+    bool Outline = false,
+    float Roundness = 0,
+    float FillAmount = 1,
+    (float X, float Y, float W, float H)? Clip = null,
+    float ScrollValue = 0,
+    float HandleSize = 0,
+    Color HandleColor = default,
+    bool Vertical = false,
+    float Flash = 0);
+
+/// <summary>
+/// The event system: lists UI elements under a point, turns pointer input into presses,
+/// clicks, drags and scrolls, and flattens the UI into a draw list.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly GameEngine _engine;
+    private readonly Dictionary<int, PointerState> _pointers = [];
+
+    internal UiSystem(GameEngine engine) => _engine = engine;
+
+    private sealed class PointerState
+    {
+        public Selectable? Pressed;
+        public ScrollView? Scroll;
+        public Vector2 Start;
+        public Vector2 Last;
+        public bool Dragging;
+    }
+
+    /// <summary>True when the last pointer press landed on a UI element (not the 3D view).</summary>
+    public bool PointerOverUi { get; private set; }
+
+    // ---- walking the UI ----------------------------------------------------------------
+
+    private IEnumerable<(Graphic G, (float, float, float, float)? Clip)> GraphicsInDrawOrder()
+    {
+        var canvases = _engine.FindObjectsOfType<Canvas>().Where(c => c.Owner!.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null)
+            .OrderBy(c => c.SortOrder).ToArray();
+        foreach (var canvas in canvases)
+        {
+            foreach (var item in Walk(canvas.SceneObject, null)) yield return item;
+        }
+    }
+
+    private IEnumerable<(Graphic, (float, float, float, float)?)> Walk(SceneObject obj, (float, float, float, float)? clip)
+    {
+        if (obj.IsDestroyed || !obj.ActiveSelf) yield break;
+        foreach (var g in obj.GetComponents<Graphic>())
+        {
+            if (g.IsActiveAndEnabled) yield return (g, clip);
+        }
+        var view = obj.GetComponent<ScrollView>();
+        if (view is not null && obj.GetComponent<UiRect>() is { } vr)
+        {
+            var a = vr.ScreenArea;
+            var mine = ToTopLeft(a);
+            clip = clip is { } c ? Intersect(c, mine) : mine;
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+        {
+            foreach (var item in Walk(child.SceneObject, clip)) yield return item;
+        }
+    }
+
+    private (float, float, float, float) ToTopLeft(UiRectArea a) =>
+        (a.Min.X, _engine.ScreenHeight - a.Max.Y, a.Size.X, a.Size.Y);
+
+    private static (float, float, float, float) Intersect((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        var r = Math.Min(a.X + a.W, b.X + b.W);
+        var bt = Math.Min(a.Y + a.H, b.Y + b.H);
+        return (x, y, Math.Max(0, r - x), Math.Max(0, bt - y));
+    }
+
+    /// <summary>Every raycast-target element under <paramref name="screen"/> (pixels, y up), topmost first.</summary>
+    public List<UiHit> Raycast(Vector2 screen)
+    {
+        var results = new List<UiHit>();
+        Raycast(screen, results);
+        return results;
+    }
+
+    public void Raycast(Vector2 screen, List<UiHit> results)
+    {
+        results.Clear();
+        foreach (var (g, clip) in GraphicsInDrawOrder())
+        {
+            if (!g.RaycastTarget || g.Rect is not { } rect) continue;
+            if (!rect.ScreenArea.Contains(screen)) continue;
+            if (clip is { } c)
+            {
+                var yTop = _engine.ScreenHeight - screen.Y;
+                if (screen.X < c.Item1 || screen.X > c.Item1 + c.Item3 || yTop < c.Item2 || yTop > c.Item2 + c.Item4) continue;
+            }
+            results.Add(new UiHit(g.SceneObject, g));
+        }
+        results.Reverse();
+    }
+
+    /// <summary>The interactable button whose object has this name, in the loaded scenes, or null.</summary>
+    public Button? FindButton(string name) =>
+        _engine.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Name == name);
+
+    /// <summary>Names of the buttons a player could press now (shown, interactable).</summary>
+    public IEnumerable<string> ClickableButtons() =>
+        _engine.FindObjectsOfType<Button>().Where(b => b.Interactable && b.IsActiveAndEnabled).Select(b => b.SceneObject.Name);
+
+    // ---- input -------------------------------------------------------------------------
+
+    internal void ProcessInput()
+    {
+        var input = _engine.Input;
+        foreach (var s in _engine.FindObjectsOfType<Selectable>()) s.Hovered = false;
+
+        if (input.TouchCount > 0)
+        {
+            foreach (var t in input.Touches)
+            {
+                switch (t.Phase)
+                {
+                    case TouchPhase.Began: Down(t.FingerId, t.Position); break;
+                    case TouchPhase.Moved:
+                    case TouchPhase.Stationary: Drag(t.FingerId, t.Position); break;
+                    default: Up(t.FingerId, t.Position); break;
+                }
+            }
+        }
+        else if (input.MousePresent)
+        {
+            var p = input.MousePosition;
+            if (input.GetMouseButtonDown(0)) Down(-1, p);
+            else if (input.GetMouseButton(0)) Drag(-1, p);
+            if (input.GetMouseButtonUp(0)) Up(-1, p);
+            var hover = FindHandler(p, out _);
+            if (hover is not null) hover.Hovered = true;
+            if (input.MouseWheel != 0)
+            {
+                var view = ViewUnder(p);
+                view?.ScrollBy(-input.MouseWheel * view.WheelStep);
+            }
+        }
+    }
+
+    private Selectable? FindHandler(Vector2 p, out ScrollView? scroll)
+    {
+        scroll = null;
+        var hits = Raycast(p);
+        if (hits.Count == 0) return null;
+        Selectable? found = null;
+        for (var t = hits[0].SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            if (found is null && t.SceneObject.GetComponent<Selectable>() is { } s && s.IsActiveAndEnabled) found = s;
+            if (t.SceneObject.GetComponent<ScrollView>() is { } v && v.IsActiveAndEnabled)
+            {
+                scroll = v;
+                break;
+            }
+        }
+        return found;
+    }
+
+    private ScrollView? ViewUnder(Vector2 p)
+    {
+        FindHandler(p, out var scroll);
+        return scroll;
+    }
+
+    private void Down(int id, Vector2 p)
+    {
+        var handler = FindHandler(p, out var scroll);
+        PointerOverUi = Raycast(p).Count > 0;
+        var st = new PointerState { Pressed = handler is { Interactable: true } ? handler : null, Scroll = scroll, Start = p, Last = p };
+        _pointers[id] = st;
+        if (st.Pressed is not null)
+        {
+            st.Pressed.Pressed = true;
+            st.Pressed.PointerDown(p);
+        }
+    }
+
+    private void Drag(int id, Vector2 p)
+    {
+        if (!_pointers.TryGetValue(id, out var st)) return;
+        var delta = p - st.Last;
+        st.Last = p;
+        if (st.Pressed is Scrollbar bar)
+        {
+            bar.PointerDrag(p);
+            return;
+        }
+        if (st.Scroll is not null && (st.Dragging || Vector2.Distance(p, st.Start) > 12f))
+        {
+            if (!st.Dragging && st.Pressed is not null)
+            {
+                // A drag inside a scroll view scrolls; the press on the card is cancelled.
+                st.Pressed.Pressed = false;
+                st.Pressed = null;
+            }
+            st.Dragging = true;
+            var scale = st.Scroll.GetComponent<UiRect>()?.Canvas?.ScaleFactor ?? 1f;
+            st.Scroll.Drag(delta, scale);
+        }
+        else if (st.Pressed is not null)
+        {
+            st.Pressed.PointerDrag(p);
+        }
+    }
+
+    private void Up(int id, Vector2 p)
+    {
+        if (!_pointers.Remove(id, out var st)) return;
+        if (st.Pressed is { } s)
+        {
+            s.Pressed = false;
+            var inside = s.GetComponent<UiRect>()?.ScreenArea.Contains(p) ?? false;
+            if (s.IsActiveAndEnabled) s.PointerUp(p, inside);
+        }
+    }
+
+    // ---- drawing -----------------------------------------------------------------------
+
+    /// <summary>The UI flattened into draws, back to front.</summary>
+    public List<UiDrawItem> BuildDrawList()
+    {
+        var list = new List<UiDrawItem>();
+        var now = _engine.Clock.RealTime;
+        foreach (var (g, clip) in GraphicsInDrawOrder())
+        {
+            if (g.Rect is not { } rect) continue;
+            var a = rect.ScreenArea;
+            var (x, y, w, h) = ToTopLeft(a);
+            var scale = rect.Canvas?.ScaleFactor ?? 1f;
+            var sel = g.GetComponent<Selectable>();
+            var color = g.Color;
+            float flash = 0;
+            if (sel is not null && g is Image && g.GetComponent<Image>() == g)
+            {
+                color = Multiply(color, sel.StateTint);
+                flash = Math.Clamp(1f - (now - sel.LastClickRealTime) / 0.25f, 0, 1);
+            }
+            switch (g)
+            {
+                case Image img:
+                    if (sel is Scrollbar bar)
+                    {
+                        list.Add(new UiDrawItem(UiDrawKind.Scrollbar, x, y, w, h, Multiply(bar.TrackColor, sel.StateTint), img.Sprite,
+                            Clip: clip, ScrollValue: bar.Value, HandleSize: bar.HandleSize, HandleColor: bar.HandleColor,
+                            Vertical: bar.Direction != ScrollDirection.LeftToRight, Roundness: img.Roundness));
+                    }
+                    else
+                    {
+                        list.Add(new UiDrawItem(UiDrawKind.Image, x, y, w, h, color, img.Sprite, Roundness: img.Roundness,
+                            FillAmount: img.FillAmount, Clip: clip, Flash: flash));
+                    }
+                    break;
+                case Label label:
+                    list.Add(new UiDrawItem(UiDrawKind.Text, x, y, w, h, label.Color, Text: label.Text, FontSize: label.FontSize * scale,
+                        Align: label.Align, Outline: label.Outline, Clip: clip));
+                    break;
+            }
+        }
+        return list;
+    }
+
+    private static Color Multiply(Color a, Color b) =>
+        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+}
