@@ -1,0 +1,35 @@
+namespace CarMissions.Sdk;
+
+/// <summary>
+/// Where the game finds the outside services. The host installs the stand-ins at start-up;
+/// tests install recording fakes.
+/// </summary>
+public static class ServiceHub
+{
+    public static IAdNetwork Ads { get; set; } = new NullAdNetwork();
+    public static IAnalytics Analytics { get; set; } = new NullAnalytics();
+}
+
+/// <summary>Does nothing; in place until a host installs the real stand-ins.</summary>
+public sealed class NullAdNetwork : IAdNetwork
+{
+    public AdEvents Events { get; } = new();
+    public void ValidateIntegration() { }
+    public string PluginVersion() => "0";
+    public void Init(string appKey) { }
+    public void LoadInterstitial() { }
+    public void ShowInterstitial(string placement) { }
+    public void ShowRewardedVideo(string placement) { }
+    public void LoadBanner(BannerSize size, BannerPosition position, string placement) { }
+    public void DisplayBanner() { }
+    public void HideBanner() { }
+    public void DestroyBanner() { }
+    public void OnApplicationPause(bool paused) { }
+}
+
+public sealed class NullAnalytics : IAnalytics
+{
+    public void Initialize() { }
+    public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02) { }
+    public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score) { }
+}
