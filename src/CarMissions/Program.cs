@@ -1,6 +1,134 @@
+using System.CommandLine;
+using CarMissions.App.Scripting;
+using CarMissions.Engine;
+using CarMissions.Engine.Hosting;
+using CarMissions.Game;
+
 namespace CarMissions.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => args.Length >= 0 ? 0 : 1;
+    public static int Main(string[] args)
+    {
+        var root = BuildCommand(options => Run(options, Console.Out, Console.Error));
+        return root.Parse(args).Invoke();
+    }
+
+    /// <summary>The command line: every flag of the app, parsed and checked by System.CommandLine.</summary>
+    public static RootCommand BuildCommand(Func<AppOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the store, log and captures (default: the user data folder)" };
+        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame time" };
+        var script = new Option<FileInfo?>("--script") { Description = "Play a script of commands (click, wait, hold, drag, ...)" };
+        var frames = new Option<long>("--frames") { Description = "Quit after this many frames" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file (window only)" };
+        var mission = new Option<string?>("--mission") { Description = "Start straight into challenge:N, race:N or diamonds" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot drive the player's car" };
+        var verbose = new Option<bool>("--verbose") { Description = "Echo the debug log to the console" };
+        var devTools = new Option<bool>("--dev-tools") { Description = "Developer capture keys: X writes IAP.png, S writes screenN.png" };
+        var frameTime = new Option<float>("--frame-time") { Description = "Headless frame time in seconds", DefaultValueFactory = _ => 1f / 60f };
+
+        width.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 320 or > 7680) r.AddError("--width must be 320 to 7680"); });
+        height.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 240 or > 4320) r.AddError("--height must be 240 to 4320"); });
+        frames.Validators.Add(r => { if (r.GetValueOrDefault<long>() < 0) r.AddError("--frames must not be negative"); });
+        frameTime.Validators.Add(r => { if (r.GetValueOrDefault<float>() is <= 0 or > 1) r.AddError("--frame-time must be above 0 and at most 1"); });
+        mission.Validators.Add(r =>
+        {
+            if (!MissionChoice.TryParse(r.GetValueOrDefault<string?>(), out _, out var why)) r.AddError("--mission: " + why);
+        });
+        script.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"--script: file not found: {f.FullName}");
+        });
+
+        var root = new RootCommand("Car Missions: a 3D car-driving mission game")
+        {
+            dataDir, width, height, fullscreen, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
+        };
+        root.SetAction(parse => run(new AppOptions
+        {
+            DataDir = parse.GetValue(dataDir),
+            Width = parse.GetValue(width),
+            Height = parse.GetValue(height),
+            Fullscreen = parse.GetValue(fullscreen),
+            Headless = parse.GetValue(headless),
+            Script = parse.GetValue(script)?.FullName,
+            Frames = parse.GetValue(frames),
+            Screenshot = parse.GetValue(screenshot),
+            Mission = parse.GetValue(mission),
+            Autopilot = parse.GetValue(autopilot),
+            Verbose = parse.GetValue(verbose),
+            DevTools = parse.GetValue(devTools),
+            FrameTime = parse.GetValue(frameTime),
+        }));
+        return root;
+    }
+
+    public static int Run(AppOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        var log = new DebugLog { Verbose = o.Verbose, KeepInMemory = false };
+        List<ScriptCommand>? commands = null;
+        if (o.Script is { } scriptPath)
+        {
+            try
+            {
+                commands = ScriptParser.Parse(File.ReadAllText(scriptPath), Path.GetFileName(scriptPath));
+            }
+            catch (ScriptException ex)
+            {
+                stderr.WriteLine(ex.Message);
+                return ScriptRunner.FailureExitCode;
+            }
+        }
+
+        var dataDir = Path.GetFullPath(o.DataDir ?? DataFolder.Default());
+        var problem = DataFolder.Prepare(dataDir);
+        IPreferencesStore prefs;
+        string? writableDir = null;
+        if (problem is null)
+        {
+            writableDir = dataDir;
+            log.OpenFile(Path.Combine(dataDir, "log.txt"));
+            prefs = SqlitePreferencesStore.Open(Path.Combine(dataDir, SqlitePreferencesStore.FileName), log);
+        }
+        else
+        {
+            var line = $"Data folder {dataDir} cannot be written ({problem}); progress will not be saved";
+            stderr.WriteLine(line);
+            log.Error(line);
+            prefs = new MemoryPreferencesStore();
+        }
+        log.Info($"Car Missions starting: {(o.Headless ? "headless" : "window")} {o.Width}x{o.Height}");
+
+        using var backend = CreateBackend(o, log);
+        using var engine = new GameEngine(new EngineOptions
+        {
+            Log = log,
+            Prefs = prefs,
+            ScreenWidth = o.Width,
+            ScreenHeight = o.Height,
+            DataDirectory = writableDir,
+            Headless = backend.IsHeadless,
+            Audio = (backend as WindowBackend)?.CreateAudio(log),
+        });
+        if (engine.Platform is DesktopPlatform desktop && backend is WindowBackend wb) desktop.ScreenshotWriter = wb.SaveScreenshot;
+
+        GameSetup.Install(engine, new GameSetupOptions(writableDir, Path.Combine(AppContext.BaseDirectory, "content"), o.DevTools));
+        if (o.Autopilot) GameSetup.SetAutopilot(true);
+        if (o.Mission is not null && MissionChoice.TryParse(o.Mission, out var choice, out _)) GameSetup.StartMission(engine, choice.Type, choice.Number);
+        else engine.LoadSceneNow(GameScenes.MainMenu);
+        if (writableDir is null) GameSetup.ShowUnsavedNotice(engine);
+
+        var driver = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, GameSetup.SetAutopilot);
+        var host = new GameHost(engine, backend) { MaxFrames = o.Frames, FinalScreenshot = o.Screenshot, Driver = driver };
+        var code = host.Run();
+        log.Info($"Car Missions stopping after {host.FramesRun} frames; first frame after {host.FirstFrameSeconds * 1000:F0} ms");
+        return code;
+    }
+
+    private static IFrameBackend CreateBackend(AppOptions o, DebugLog log) =>
+        o.Headless ? new HeadlessBackend(o.FrameTime) : new WindowBackend(o.Width, o.Height, o.Fullscreen, log);
 }

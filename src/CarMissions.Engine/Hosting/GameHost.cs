@@ -1,0 +1,74 @@
+namespace CarMissions.Engine.Hosting;
+
+/// <summary>Something that acts once per frame around the engine tick (a script, a recorder).</summary>
+public interface IFrameDriver
+{
+    /// <summary>After input is read and before the tick; may feed input or ask to stop.</summary>
+    void BeforeTick(GameEngine engine, IFrameBackend backend);
+
+    /// <summary>After the frame is drawn.</summary>
+    void AfterRender(GameEngine engine, IFrameBackend backend);
+
+    /// <summary>Set when the driver is finished: the host stops with this exit code.</summary>
+    int? ExitCode { get; }
+}
+
+/// <summary>The engine loop, the same in the window and headless.</summary>
+public sealed class GameHost
+{
+    private readonly GameEngine _engine;
+    private readonly IFrameBackend _backend;
+
+    public GameHost(GameEngine engine, IFrameBackend backend)
+    {
+        _engine = engine;
+        _backend = backend;
+    }
+
+    /// <summary>Stop after this many frames (0: run until closed or quit).</summary>
+    public long MaxFrames { get; init; }
+
+    /// <summary>Write the last frame here when the loop ends (window only).</summary>
+    public string? FinalScreenshot { get; init; }
+
+    public IFrameDriver? Driver { get; init; }
+
+    public long FramesRun { get; private set; }
+
+    /// <summary>Seconds of real time from the start of the loop to the first drawn frame.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
+    public int Run()
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var exit = 0;
+        while (!_engine.QuitRequested && !_backend.ShouldClose)
+        {
+            var dt = _backend.BeginFrame(_engine);
+            if (_backend.PollFocusChange(out var focused)) _engine.SetAppPaused(!focused);
+            Driver?.BeforeTick(_engine, _backend);
+            if (Driver?.ExitCode is { } early)
+            {
+                exit = early;
+                break;
+            }
+            _engine.Tick(dt);
+            _backend.Render(_engine);
+            if (FramesRun == 0) FirstFrameSeconds = started.Elapsed.TotalSeconds;
+            FramesRun++;
+            Driver?.AfterRender(_engine, _backend);
+            if (Driver?.ExitCode is { } code)
+            {
+                exit = code;
+                break;
+            }
+            if (MaxFrames > 0 && FramesRun >= MaxFrames) break;
+        }
+        if (FinalScreenshot is { } path)
+        {
+            if (_backend.SaveScreenshot(path)) _engine.Log.Info($"Screenshot written: {path}");
+            else _engine.Log.Warning($"No screenshot written to {path}: nothing is drawn headless");
+        }
+        return exit;
+    }
+}

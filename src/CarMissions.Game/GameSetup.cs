@@ -1,0 +1,47 @@
+using System.Numerics;
+using CarMissions.Engine;
+
+namespace CarMissions.Game;
+
+/// <summary>What the app tells the game when it starts it.</summary>
+public sealed record GameSetupOptions(string? DataDirectory, string ContentDirectory, bool DeveloperTools = false);
+
+/// <summary>Puts the whole game into an engine: scenes, content, services.</summary>
+public static class GameSetup
+{
+    public static void Install(GameEngine engine, GameSetupOptions options)
+    {
+        GameScenes.Register(engine);
+    }
+
+    /// <summary>Turns the autopilot on or off (the app's flag and the script command).</summary>
+    public static void SetAutopilot(bool on) => AutopilotSwitch = on;
+
+    /// <summary>Read by the autopilot once it is in the mission scene.</summary>
+    public static bool AutopilotSwitch { get; private set; }
+
+    /// <summary>Starts straight into a mission, storing the choices first as the menus would.</summary>
+    public static void StartMission(GameEngine engine, int type, int number)
+    {
+        var stats = new UserStatistics();
+        stats.SetChoosedLevetType(type);
+        if (type == 1) stats.SetChoosedLevel(number);
+        else if (type == 2) stats.SetChoosedRace(number);
+        engine.LoadSceneNow(GameScenes.Mission);
+    }
+
+    /// <summary>A line on every screen saying that progress is kept in memory only.</summary>
+    public static void ShowUnsavedNotice(GameEngine engine)
+    {
+        var canvas = new SceneObject("UnsavedNotice", engine.ActiveScene);
+        canvas.AddComponent(new Canvas { SortOrder = 90 });
+        canvas.AddComponent(new UiRect()).Stretch();
+        engine.SurviveLoads(canvas);
+        var box = canvas.CreateChild("UnsavedNoticeBox");
+        box.AddComponent(new UiRect()).Place(new Vector2(0.5f, 0f), new Vector2(760, 36), new Vector2(0, 6));
+        box.AddComponent(new Image { Color = new Color(120, 20, 20, 220), Roundness = 0.4f, RaycastTarget = false });
+        var text = box.CreateChild("UnsavedNoticeText");
+        text.AddComponent(new UiRect()).Stretch();
+        text.AddComponent(new Label { Text = "Progress will not be saved: the data folder cannot be written", FontSize = 20, Color = Color.White });
+    }
+}

@@ -1,0 +1,19 @@
+namespace CarMissions.App;
+
+/// <summary>The app's flags, as parsed from the command line.</summary>
+public sealed record AppOptions
+{
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Headless { get; init; }
+    public string? Script { get; init; }
+    public long Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Mission { get; init; }
+    public bool Autopilot { get; init; }
+    public bool Verbose { get; init; }
+    public bool DevTools { get; init; }
+    public float FrameTime { get; init; } = 1f / 60f;
+}

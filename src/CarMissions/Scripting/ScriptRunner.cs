@@ -1,0 +1,166 @@
+using System.Numerics;
+using CarMissions.Engine;
+using CarMissions.Engine.Hosting;
+
+namespace CarMissions.App.Scripting;
+
+/// <summary>
+/// Plays a script as a player would, one command at a time, between frames. A command that
+/// cannot be carried out stops the run with a message naming the line and exit code 2.
+/// </summary>
+public sealed class ScriptRunner : IFrameDriver
+{
+    public const int FailureExitCode = 2;
+
+    private readonly List<ScriptCommand> _commands;
+    private readonly string _fileName;
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
+    private readonly Action<bool>? _setAutopilot;
+    private int _next;
+    private float _waitLeft;
+    private HoldCommand? _hold;
+    private float _holdLeft;
+    private DragCommand? _drag;
+    private float _dragDone;
+    private string? _pendingScreenshot;
+
+    public ScriptRunner(List<ScriptCommand> commands, string fileName, TextWriter output, TextWriter error, Action<bool>? setAutopilot)
+    {
+        _commands = commands;
+        _fileName = fileName;
+        _out = output;
+        _err = error;
+        _setAutopilot = setAutopilot;
+    }
+
+    public int? ExitCode { get; private set; }
+
+    public bool Finished => _next >= _commands.Count && _waitLeft <= 0 && _hold is null && _drag is null;
+
+    public void BeforeTick(GameEngine engine, IFrameBackend backend)
+    {
+        var dt = backend.IsHeadless ? ((HeadlessBackend)backend).FrameTime : Math.Max(engine.Clock.UnscaledDeltaTime, 1f / 240f);
+        FeedHeld(engine, dt);
+        if (_waitLeft > 0)
+        {
+            _waitLeft -= dt;
+            return;
+        }
+        if (_hold is not null || _drag is not null) return;
+
+        while (_next < _commands.Count && ExitCode is null)
+        {
+            var cmd = _commands[_next++];
+            if (!Execute(engine, backend, cmd)) return;
+        }
+        if (_next >= _commands.Count && ExitCode is null && Finished) ExitCode = 0;
+    }
+
+    public void AfterRender(GameEngine engine, IFrameBackend backend)
+    {
+        if (_pendingScreenshot is null) return;
+        var path = _pendingScreenshot;
+        _pendingScreenshot = null;
+        if (backend.SaveScreenshot(path)) _out.WriteLine($"screenshot {path}");
+        else _out.WriteLine($"screenshot {path} skipped: nothing is drawn headless");
+    }
+
+    /// <summary>Runs one command; false when the script must let frames pass before the next.</summary>
+    private bool Execute(GameEngine engine, IFrameBackend backend, ScriptCommand cmd)
+    {
+        switch (cmd)
+        {
+            case ClickCommand c:
+            {
+                var button = engine.Ui.FindButton(c.Button);
+                if (button is null) return Fail(c, $"no button named '{c.Button}' on this screen");
+                if (!button.Interactable) return Fail(c, $"button '{c.Button}' is not interactable");
+                button.Click();
+                engine.Log.Info($"script: click {c.Button}");
+                // A click acts within its frame; the next command sees the result.
+                return false;
+            }
+            case WaitCommand w:
+                _waitLeft = w.Seconds;
+                return false;
+            case HoldCommand h:
+                _hold = h;
+                _holdLeft = h.Seconds;
+                FeedHeld(engine, 0);
+                return false;
+            case DragCommand d:
+                _drag = d;
+                _dragDone = 0;
+                FeedHeld(engine, 0);
+                return false;
+            case AutopilotCommand a:
+                if (_setAutopilot is null) return Fail(a, "this game has no autopilot");
+                _setAutopilot(a.On);
+                return true;
+            case ScreenshotCommand s:
+                _pendingScreenshot = s.Path;
+                return false;
+            case ExpectSceneCommand e:
+            {
+                var scene = engine.ActiveScene;
+                var ok = int.TryParse(e.Scene, out var index) ? scene.BuildIndex == index : string.Equals(scene.Name, e.Scene, StringComparison.OrdinalIgnoreCase);
+                return ok || Fail(e, $"expected scene {e.Scene} but {scene.Name} ({scene.BuildIndex}) is loaded");
+            }
+            case ButtonsCommand:
+                _out.WriteLine($"buttons on {engine.ActiveScene.Name}: {string.Join(' ', engine.Ui.ClickableButtons().Distinct().Order(StringComparer.Ordinal))}");
+                return true;
+            case QuitCommand:
+                ExitCode = 0;
+                return false;
+        }
+        return true;
+    }
+
+    private void FeedHeld(GameEngine engine, float dt)
+    {
+        if (_hold is { } h)
+        {
+            if (_holdLeft > 0)
+            {
+                engine.Input.SetKey(h.Key, true);
+                _holdLeft -= dt;
+            }
+            else
+            {
+                engine.Input.SetKey(h.Key, false);
+                _hold = null;
+            }
+        }
+        if (_drag is { } d)
+        {
+            var t = d.Seconds <= 0 ? 1f : Math.Clamp(_dragDone / d.Seconds, 0, 1);
+            var from = ToScreen(engine, d.X1, d.Y1);
+            var to = ToScreen(engine, d.X2, d.Y2);
+            var p = Vector2.Lerp(from, to, t);
+            var prev = engine.Input.MousePosition;
+            engine.Input.SetMouse(p, _dragDone == 0 ? Vector2.Zero : p - prev, 0);
+            if (_dragDone > d.Seconds)
+            {
+                engine.Input.SetMouseButton(0, false);
+                _drag = null;
+            }
+            else
+            {
+                engine.Input.SetMouseButton(0, true);
+                _dragDone += Math.Max(dt, 1e-4f);
+            }
+        }
+    }
+
+    /// <summary>Screen fractions (0..1 from the top-left) to engine pixels (y up).</summary>
+    private static Vector2 ToScreen(GameEngine engine, float x, float y) =>
+        new(x * engine.ScreenWidth, (1 - y) * engine.ScreenHeight);
+
+    private bool Fail(ScriptCommand cmd, string why)
+    {
+        _err.WriteLine($"{_fileName}:{cmd.Line}: {why}: {cmd.Text}");
+        ExitCode = FailureExitCode;
+        return false;
+    }
+}

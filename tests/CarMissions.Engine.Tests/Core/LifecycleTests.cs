@@ -1,0 +1,198 @@
+using CarMissions.Engine;
+
+namespace CarMissions.Engine.Tests;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly GameEngine _engine = new();
+
+    public LifecycleTests() => Probe.Journal.Clear();
+
+    public void Dispose() => _engine.Dispose();
+
+    private void RegisterScene(int index, string name, params string[] ids) =>
+        _engine.SceneRegistry.Register(index, name, _ =>
+        {
+            foreach (var id in ids) new SceneObject(id).AddComponent(new Probe { Id = id });
+        });
+
+    [Fact]
+    public void Every_component_of_a_loaded_scene_is_created_before_any_starts()
+    {
+        RegisterScene(0, "Menu", "a", "b", "c");
+        _engine.LoadSceneNow(0);
+        _engine.Tick(1 / 60f);
+
+        Assert.Equal(
+            ["create a", "enable a", "create b", "enable b", "create c", "enable c", "start a", "start b", "start c", "update a", "update b", "update c"],
+            Probe.Journal);
+    }
+
+    [Fact]
+    public void A_component_spawned_during_play_is_created_at_once_and_starts_before_its_first_frame()
+    {
+        _engine.NewEmptyScene();
+        var host = new SceneObject("host").AddComponent(new Probe { Id = "host" });
+        _engine.Tick(1 / 60f);
+        Probe.Journal.Clear();
+
+        var late = new SceneObject("late").AddComponent(new Probe { Id = "late" });
+        Assert.Equal(["create late", "enable late"], Probe.Journal);
+        Assert.Equal(LifeStage.Created, late.Stage);
+
+        _engine.Tick(1 / 60f);
+        Assert.Equal(["create late", "enable late", "start late", "update late"], Probe.Journal);
+        Assert.Equal(2, host.Updates);
+    }
+
+    [Fact]
+    public void A_template_is_whole_before_its_creation_hooks_run()
+    {
+        _engine.NewEmptyScene();
+        SceneObject? seenChild = null;
+        _engine.Templates.Register("Prefubs/Test", root =>
+        {
+            root.AddComponent(new Probe { Id = "root", OnCreateDo = p => seenChild = p.SceneObject.FindChild("child") });
+            root.CreateChild("child").AddComponent(new Probe { Id = "child" });
+        });
+
+        var spawned = _engine.Templates.Load("Prefubs/Test")!.Spawn(_engine);
+
+        Assert.NotNull(seenChild);
+        Assert.Equal("Test", spawned.Name);
+        Assert.Null(_engine.Templates.Load("Prefubs/Missing"));
+        Assert.Contains("Template not found: Prefubs/Missing", _engine.Log.Lines);
+    }
+
+    [Fact]
+    public void A_destroyed_object_counts_as_absent_at_once_and_goes_at_the_end_of_the_frame()
+    {
+        _engine.NewEmptyScene();
+        var probe = new SceneObject("x").AddComponent(new Probe { Id = "x" });
+        _engine.Tick(1 / 60f);
+
+        _engine.Destroy(probe.SceneObject);
+
+        Assert.False(probe.IsAlive());
+        Assert.False(probe.SceneObject.IsAlive());
+        Assert.Null(_engine.FindObjectOfType<Probe>());
+        Assert.DoesNotContain("destroyed x", Probe.Journal);
+        // Until the frame ends, a contact partner can still read the component.
+        Assert.Same(probe, probe.SceneObject.GetComponent<Probe>());
+
+        _engine.Tick(1 / 60f);
+        Assert.Contains("destroyed x", Probe.Journal);
+        Assert.Equal(1, probe.Updates);
+        Assert.False(((SceneObject?)null).IsAlive());
+    }
+
+    [Fact]
+    public void A_component_destroyed_before_its_start_never_starts()
+    {
+        _engine.NewEmptyScene();
+        var probe = new SceneObject("x").AddComponent(new Probe { Id = "x" });
+        _engine.Destroy(probe);
+        _engine.Tick(1 / 60f);
+
+        Assert.DoesNotContain("start x", Probe.Journal);
+        Assert.Equal(LifeStage.Destroyed, probe.Stage);
+        Assert.Null(probe.SceneObject.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void A_load_requested_during_a_frame_happens_at_its_end_and_survivors_stay()
+    {
+        RegisterScene(0, "Menu", "menu");
+        RegisterScene(1, "Grid", "grid");
+        _engine.LoadSceneNow(0);
+        var keeper = new SceneObject("keeper").AddComponent(new Probe { Id = "keeper" });
+        _engine.SurviveLoads(keeper.SceneObject);
+        _engine.Tick(1 / 60f);
+
+        var menu = _engine.FindObject("menu")!;
+        menu.GetComponent<Probe>()!.OnStartDo = null;
+        _engine.LoadScene(1);
+        Assert.Equal("Menu", _engine.ActiveScene.Name);
+        Assert.True(menu.IsAlive());
+
+        _engine.Tick(1 / 60f);
+        Assert.Equal("Grid", _engine.ActiveScene.Name);
+        Assert.False(menu.IsAlive());
+        Assert.True(keeper.IsAlive());
+        Assert.Contains("destroyed menu", Probe.Journal);
+        Assert.DoesNotContain("destroyed keeper", Probe.Journal);
+
+        _engine.LoadScene("Nowhere");
+        Assert.Contains("Scene Nowhere is not registered", _engine.Log.Lines);
+    }
+
+    [Fact]
+    public void Inactive_objects_are_created_when_first_activated()
+    {
+        _engine.NewEmptyScene();
+        var obj = new SceneObject("panel");
+        obj.SetActive(false);
+        var probe = obj.AddComponent(new Probe { Id = "panel" });
+        _engine.Tick(1 / 60f);
+        Assert.Equal(LifeStage.Constructed, probe.Stage);
+
+        obj.SetActive(true);
+        _engine.Tick(1 / 60f);
+        Assert.Equal(["create panel", "enable panel", "start panel", "update panel"], Probe.Journal);
+
+        obj.SetActive(false);
+        Assert.Equal("disable panel", Probe.Journal[^1]);
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_game_time_and_routines_but_not_real_time()
+    {
+        _engine.NewEmptyScene();
+        var probe = new SceneObject("t").AddComponent(new Probe { Id = "t" });
+        var stamps = new List<float>();
+        probe.StartRoutine(probe.Ticker(stamps, 1f));
+
+        _engine.RunSeconds(2.05f);
+        Assert.Equal(2, stamps.Count);
+
+        _engine.Clock.TimeScale = 0;
+        var frozen = _engine.Clock.Time;
+        _engine.RunSeconds(3f);
+        Assert.Equal(frozen, _engine.Clock.Time);
+        Assert.Equal(2, stamps.Count);
+        Assert.True(_engine.Clock.RealTime > 5f);
+
+        _engine.Clock.TimeScale = 1;
+        _engine.RunSeconds(1f);
+        Assert.Equal(3, stamps.Count);
+    }
+
+    [Fact]
+    public void A_routine_ends_with_its_component()
+    {
+        _engine.NewEmptyScene();
+        var probe = new SceneObject("t").AddComponent(new Probe { Id = "t" });
+        var stamps = new List<float>();
+        probe.StartRoutine(probe.Ticker(stamps, 0.5f));
+        _engine.RunSeconds(1.05f);
+        Assert.Equal(2, stamps.Count);
+
+        _engine.Destroy(probe);
+        _engine.RunSeconds(2f);
+        Assert.Equal(2, stamps.Count);
+        Assert.Equal(0, _engine.Routines.Count);
+    }
+
+    [Fact]
+    public void A_hook_that_throws_is_logged_and_the_frame_goes_on()
+    {
+        _engine.NewEmptyScene();
+        new SceneObject("bad").AddComponent(new Probe { Id = "bad", OnStartDo = _ => throw new InvalidOperationException("boom") });
+        var good = new SceneObject("good").AddComponent(new Probe { Id = "good" });
+
+        _engine.Tick(1 / 60f);
+
+        Assert.Equal(1, good.Updates);
+        Assert.Contains(_engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("boom"));
+    }
+}

@@ -1,0 +1,46 @@
+using System.Collections;
+using CarMissions.Engine;
+
+namespace CarMissions.Engine.Tests;
+
+/// <summary>Writes each hook it receives into a shared journal, so tests can read the order.</summary>
+internal sealed class Probe : Component
+{
+    public static readonly List<string> Journal = [];
+    public string Id = "?";
+    public Action<Probe>? OnCreateDo;
+    public Action<Probe>? OnStartDo;
+    public int Updates;
+
+    protected internal override void OnCreate()
+    {
+        Journal.Add($"create {Id}");
+        OnCreateDo?.Invoke(this);
+    }
+
+    protected internal override void OnEnable() => Journal.Add($"enable {Id}");
+    protected internal override void OnDisable() => Journal.Add($"disable {Id}");
+
+    protected internal override void OnStart()
+    {
+        Journal.Add($"start {Id}");
+        OnStartDo?.Invoke(this);
+    }
+
+    protected internal override void OnUpdate()
+    {
+        Updates++;
+        if (Updates == 1) Journal.Add($"update {Id}");
+    }
+
+    protected internal override void OnDestroyed() => Journal.Add($"destroyed {Id}");
+
+    public IEnumerator Ticker(List<float> stamps, float every)
+    {
+        while (true)
+        {
+            yield return Wait.ForSeconds(every);
+            stamps.Add(Engine.Clock.Time);
+        }
+    }
+}
