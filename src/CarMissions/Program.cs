@@ -31,10 +31,10 @@ public static class Program
         var devTools = new Option<bool>("--dev-tools") { Description = "Developer capture keys: X writes IAP.png, S writes screenN.png" };
         var frameTime = new Option<float>("--frame-time") { Description = "Headless frame time in seconds", DefaultValueFactory = _ => 1f / 60f };
 
-        width.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 320 or > 7680) r.AddError("--width must be 320 to 7680"); });
-        height.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 240 or > 4320) r.AddError("--height must be 240 to 4320"); });
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<long>() < 0) r.AddError("--frames must not be negative"); });
-        frameTime.Validators.Add(r => { if (r.GetValueOrDefault<float>() is <= 0 or > 1) r.AddError("--frame-time must be above 0 and at most 1"); });
+        Check(width, v => v is >= 320 and <= 7680, "--width must be 320 to 7680");
+        Check(height, v => v is >= 240 and <= 4320, "--height must be 240 to 4320");
+        Check(frames, v => v >= 0, "--frames must not be negative");
+        Check(frameTime, v => v is > 0 and <= 1, "--frame-time must be above 0 and at most 1");
         mission.Validators.Add(r =>
         {
             if (!MissionChoice.TryParse(r.GetValueOrDefault<string?>(), out _, out var why)) r.AddError("--mission: " + why);
@@ -66,6 +66,22 @@ public static class Program
         }));
         return root;
     }
+
+    /// <summary>Adds a range check that stays quiet when the value did not even parse (the parser says so).</summary>
+    private static void Check<T>(Option<T> option, Func<T, bool> ok, string message) =>
+        option.Validators.Add(r =>
+        {
+            T value;
+            try
+            {
+                value = r.GetValueOrDefault<T>();
+            }
+            catch (InvalidOperationException)
+            {
+                return;
+            }
+            if (!ok(value)) r.AddError(message);
+        });
 
     public static int Run(AppOptions o, TextWriter stdout, TextWriter stderr)
     {

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+
+namespace CarMissions.Tests;
+
+/// <summary>Runs the built app as a separate process, as a player or CI would.</summary>
+internal static class AppRunner
+{
+    public static string AppDll => Path.Combine(AppContext.BaseDirectory, "CarMissions.dll");
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static Result Run(string dataDir, params string[] args) => Run(dataDir, null, args);
+
+    public static Result Run(string dataDir, IDictionary<string, string>? env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppDll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null)
+        {
+            foreach (var (k, v) in env) psi.Environment[k] = v;
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the app did not finish: " + string.Join(' ', args));
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string WriteScript(string dir, string text)
+    {
+        var path = Path.Combine(dir, "play.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+}
