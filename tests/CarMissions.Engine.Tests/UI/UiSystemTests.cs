@@ -1,0 +1,167 @@
+using System.Numerics;
+using CarMissions.Engine;
+
+namespace CarMissions.Engine.Tests;
+
+public sealed class UiSystemTests : IDisposable
+{
+    private readonly GameEngine _engine = new(new EngineOptions { ScreenWidth = 1280, ScreenHeight = 720 });
+    private readonly SceneObject _canvas;
+
+    public UiSystemTests()
+    {
+        _engine.NewEmptyScene();
+        _canvas = new SceneObject("Canvas");
+        _canvas.AddComponent(new Canvas());
+        _canvas.AddComponent(new UiRect()).Stretch();
+    }
+
+    public void Dispose() => _engine.Dispose();
+
+    private SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 size, string tag = "Untagged")
+    {
+        var o = parent.CreateChild(name);
+        o.Tag = tag;
+        o.AddComponent(new UiRect()).Place(anchor, size);
+        o.AddComponent(new Image());
+        return o;
+    }
+
+    private void Click(Vector2 at)
+    {
+        _engine.Input.SetMouse(at, Vector2.Zero, 0);
+        _engine.Input.SetMouseButton(0, true);
+        _engine.Tick(1 / 60f);
+        _engine.Input.SetMouseButton(0, false);
+        _engine.Tick(1 / 60f);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(2340, 1080, 1.6560f)]
+    public void The_canvas_scales_from_the_reference_resolution(int w, int h, float scale)
+    {
+        _engine.ScreenWidth = w;
+        _engine.ScreenHeight = h;
+        var box = Box(_canvas, "b", new Vector2(1, 1), new Vector2(100, 50)).GetComponent<UiRect>()!;
+
+        Assert.Equal(scale, _canvas.GetComponent<Canvas>()!.ScaleFactor, 3);
+        var area = box.ScreenArea;
+        Assert.Equal(w, area.Max.X, 1);
+        Assert.Equal(h, area.Max.Y, 1);
+        Assert.Equal(100 * scale, area.Size.X, 1);
+    }
+
+    [Fact]
+    public void Offsets_and_world_position_follow_the_anchors()
+    {
+        var content = _canvas.CreateChild("content").AddComponent(new UiRect());
+        content.Stretch();
+        content.OffsetMin = new Vector2(content.OffsetMax.X, -1090);
+        Assert.Equal(-1090, content.OffsetMin.Y);
+        Assert.Equal(0, content.OffsetMax.Y);
+        Assert.Equal(720 + 1090, content.Area.Size.Y);
+
+        var card = Box(_canvas, "card", new Vector2(0.5f, 0.5f), new Vector2(200, 100)).GetComponent<UiRect>()!;
+        card.WorldPosition = new Vector2(100, 600);
+        Assert.Equal(new Vector2(100, 600), card.WorldPosition);
+        card.SetParent(content.SceneObject, keepWorld: true);
+        Assert.Equal(100, card.WorldPosition.X, 3);
+        Assert.Equal(600, card.WorldPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Raycast_lists_every_element_under_a_point_topmost_first_with_tags()
+    {
+        var back = Box(_canvas, "back", new Vector2(0.5f, 0.5f), new Vector2(600, 400), "CameraControl");
+        Box(back, "front", new Vector2(0.5f, 0.5f), new Vector2(100, 100));
+        var hidden = Box(back, "hidden", new Vector2(0.5f, 0.5f), new Vector2(100, 100));
+        hidden.SetActive(false);
+
+        var hits = _engine.Ui.Raycast(new Vector2(640, 360));
+
+        Assert.Equal(["front", "back"], hits.Select(h => h.SceneObject.Name));
+        Assert.Equal("CameraControl", hits[1].Tag);
+        Assert.Equal(["back"], _engine.Ui.Raycast(new Vector2(640 + 200, 360)).Select(h => h.SceneObject.Name));
+        Assert.Empty(_engine.Ui.Raycast(new Vector2(5, 5)));
+    }
+
+    [Fact]
+    public void A_button_clicks_on_release_over_it_and_not_when_disabled_or_covered()
+    {
+        var obj = Box(_canvas, "Play", new Vector2(0.5f, 0.5f), new Vector2(200, 80));
+        var button = obj.AddComponent(new Button());
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _engine.Tick(1 / 60f);
+
+        Click(new Vector2(640, 360));
+        Assert.Equal(1, clicks);
+        Assert.Contains(Sounds.Click, _engine.Audio.Played);
+
+        button.Interactable = false;
+        Click(new Vector2(640, 360));
+        Assert.False(button.Click());
+        Assert.Equal(1, clicks);
+
+        button.Interactable = true;
+        Box(_canvas, "Cover", new Vector2(0.5f, 0.5f), new Vector2(400, 400));
+        Click(new Vector2(640, 360));
+        Assert.Equal(1, clicks);
+        Assert.Same(button, _engine.Ui.FindButton("Play"));
+    }
+
+    [Fact]
+    public void A_scrollbar_calls_its_listeners_on_every_change_only()
+    {
+        var bar = Box(_canvas, "Volume", new Vector2(0.5f, 0.5f), new Vector2(400, 40)).AddComponent(new Scrollbar { HandleSize = 0 });
+        var seen = new List<float>();
+        bar.OnValueChanged.AddListener(seen.Add);
+
+        bar.Value = 0.25f;
+        bar.Value = 0.25f;
+        bar.SetValueWithoutNotify(0.5f);
+        bar.Value = 2f;
+        _engine.Tick(1 / 60f);
+        Click(new Vector2(640 - 100, 360));
+
+        Assert.Equal([0.25f, 1f, 0.25f], seen);
+    }
+
+    [Fact]
+    public void A_scroll_view_scrolls_its_content_by_wheel_and_drag_and_clips_hits()
+    {
+        var view = Box(_canvas, "View", new Vector2(0.5f, 0.5f), new Vector2(600, 400));
+        var scroll = view.AddComponent(new ScrollView());
+        var content = view.CreateChild("Content").AddComponent(new UiRect());
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 1200);
+        scroll.Content = content;
+        var low = Box(content.SceneObject, "LowCard", new Vector2(0.5f, 0f), new Vector2(100, 100));
+        low.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0f);
+        _engine.Tick(1 / 60f);
+
+        Assert.Equal(800, scroll.ScrollRange);
+        Assert.DoesNotContain(_engine.Ui.Raycast(low.GetComponent<UiRect>()!.WorldPosition + new Vector2(0, 10)), h => h.SceneObject.Name == "LowCard");
+
+        _engine.Input.SetMouse(new Vector2(640, 360), Vector2.Zero, -2);
+        _engine.Tick(1 / 60f);
+        Assert.Equal(120, content.AnchoredPosition.Y);
+
+        _engine.Input.SetMouse(new Vector2(640, 300), Vector2.Zero, 0);
+        _engine.Input.SetMouseButton(0, true);
+        _engine.Tick(1 / 60f);
+        for (var y = 300; y <= 1000; y += 50)
+        {
+            _engine.Input.SetMouse(new Vector2(640, y), new Vector2(0, 50), 0);
+            _engine.Tick(1 / 60f);
+        }
+        _engine.Input.SetMouseButton(0, false);
+        _engine.Tick(1 / 60f);
+        Assert.Equal(1, scroll.VerticalPosition);
+        Assert.Contains(_engine.Ui.Raycast(low.GetComponent<UiRect>()!.WorldPosition + new Vector2(0, 10)), h => h.SceneObject.Name == "LowCard");
+    }
+}
