@@ -14,5 +14,24 @@ public static class StandInServices
             Ads = behaviour,
             PushAnswer = settings.PushPromptFor(engine.Options.Headless),
         });
+        MenuConfig.AttributionApiKey = settings.AttributionApiKey ?? "";
+        if (settings.StorePageLink is { } link) MenuConfig.StorePageLink = link;
+        AttributionLink.GetInstance = key => new AttributionSession(ServiceHub.Attribution.GetInstance(key));
+    }
+
+    /// <summary>
+    /// The start-up objects of the first scene: the ad facade (kept across loads) and the push
+    /// and crash-report start-ups.
+    /// </summary>
+    public static void AddStartUpObjects(Scene scene)
+    {
+        MyAds.Place(scene);
+        new SceneObject(nameof(NotifierMainMenu), scene).AddComponent(new NotifierMainMenu());
+        new SceneObject(nameof(CrashReportInit), scene).AddComponent(new CrashReportInit());
+    }
+
+    private sealed class AttributionSession(IAttributionInstance instance) : IAttributionSession
+    {
+        public void Connect() => instance.Connect();
     }
 }

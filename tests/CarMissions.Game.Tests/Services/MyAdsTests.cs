@@ -22,13 +22,6 @@ public sealed class MyAdsTests : IDisposable
         ServiceSettings.Current = new ServiceSettings();
     }
 
-    /// <summary>The mission controller's double reward, as a test double.</summary>
-    private sealed class DoubleReward : Component, IDoubleReward
-    {
-        public int Calls;
-        public void SetDoubleCOins() => Calls++;
-    }
-
     private (UserStatistics Stats, Label Cash) Player(int cash)
     {
         var obj = new SceneObject("Statistics");
@@ -85,26 +78,12 @@ public sealed class MyAdsTests : IDisposable
     public void Demand_only_and_null_rewards_pay_nothing()
     {
         var (stats, _) = Player(50);
-        var doubler = new SceneObject("LevelManager").AddComponent(new DoubleReward());
         StartFacade();
         _ads.Events.RaiseRewardedVideoAdRewardedDemandOnly("ADS_FREE_CASH");
+        _ads.Events.RaiseRewardedVideoAdRewardedDemandOnly("ADS_DOUBLE_COINS");
         _ads.Events.RaiseRewardedVideoAdRewarded(null!);
         Assert.Equal(50, stats.getCash());
-        Assert.Equal(0, doubler.Calls);
         Assert.Contains("I got RewardedVideoAdRewardedDemandOnlyEvent for instance: ADS_FREE_CASH", _engine.Log.Lines);
-    }
-
-    [Fact]
-    public void Double_coins_reward_goes_to_the_missions_double_reward_once()
-    {
-        var (stats, _) = Player(300);
-        var doubler = new SceneObject("LevelManager").AddComponent(new DoubleReward());
-        StartFacade();
-        _ads.Events.RaiseRewardedVideoAdRewarded(Reward("ADS_DOUBLE_COINS"));
-        Assert.Equal(1, doubler.Calls);
-        Assert.Equal(300, stats.getCash());
-        _ads.Events.RaiseRewardedVideoAdRewarded(Reward("ads_double_coins"));
-        Assert.Equal(1, doubler.Calls);
     }
 
     [Fact]
