@@ -18,7 +18,6 @@ public sealed partial class ServiceSettings
     public const string PushAppIdVariable = "CARMISSIONS_PUSH_APP_ID";
     public const string AdBehaviourVariable = "CARMISSIONS_AD_BEHAVIOUR";
     public const string PushPromptVariable = "CARMISSIONS_PUSH_PROMPT";
-    public const string StorePageVariable = "CARMISSIONS_STORE_PAGE_LINK";
 
     /// <summary>8 lower-case hexadecimal digits; passed once, to the ad network's init.</summary>
     public string? AdAppKey { get; init; }
@@ -28,9 +27,6 @@ public sealed partial class ServiceSettings
 
     /// <summary>A lower-case UUID; passed to the push service's initialisation.</summary>
     public string? PushAppId { get; init; }
-
-    /// <summary>The game's store page, opened by the rate-us dialog; an absolute http or https link.</summary>
-    public string? StorePageLink { get; init; }
 
     /// <summary>How the stand-in ad network behaves, when set (see <see cref="AdBehaviour.TryParse"/>).</summary>
     public AdBehaviour? AdBehaviour { get; init; }
@@ -66,7 +62,7 @@ public sealed partial class ServiceSettings
 
     /// <summary>
     /// Reads <c>appsettings.json</c> in <paramref name="appDir"/> (keys AdAppKey, AttributionApiKey,
-    /// PushAppId, StorePageLink, AdBehaviour, PushPrompt), then lets the environment override each value.
+    /// PushAppId, AdBehaviour, PushPrompt), then lets the environment override each value.
     /// </summary>
     public static ServiceSettings Load(string appDir, IDictionary env, DebugLog log)
     {
@@ -104,18 +100,7 @@ public sealed partial class ServiceSettings
             else log.Error($"Service settings: the push prompt answer from {prFrom} must be ask, allow or deny");
         }
 
-        string? store = null;
-        if (Pick("StorePageLink", StorePageVariable, out var stFrom) is { } link)
-        {
-            // Not a secret: a public page, so it may be logged.
-            if (Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)) store = link;
-            else log.Error($"Service settings: the store page link from {stFrom} is not an http or https link; it is not used");
-        }
-
-        return new ServiceSettings
-        {
-            AdAppKey = ad, AttributionApiKey = attribution, PushAppId = push, StorePageLink = store, AdBehaviour = behaviour, PushPrompt = prompt,
-        };
+        return new ServiceSettings { AdAppKey = ad, AttributionApiKey = attribution, PushAppId = push, AdBehaviour = behaviour, PushPrompt = prompt };
     }
 
     private static string? Checked(string what, string? value, string source, Func<string?, bool> isValid, string form, string key, string variable, DebugLog log)
@@ -153,7 +138,7 @@ public sealed partial class ServiceSettings
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
-                else if (p.Name is "AdAppKey" or "AttributionApiKey" or "PushAppId" or "StorePageLink" or "AdBehaviour" or "PushPrompt")
+                else if (p.Name is "AdAppKey" or "AttributionApiKey" or "PushAppId" or "AdBehaviour" or "PushPrompt")
                     log.Error($"Service settings: {p.Name} in {path} must be a string");
             }
         }

@@ -14,9 +14,6 @@ public static class StandInServices
             Ads = behaviour,
             PushAnswer = settings.PushPromptFor(engine.Options.Headless),
         });
-        MenuConfig.AttributionApiKey = settings.AttributionApiKey ?? "";
-        if (settings.StorePageLink is { } link) MenuConfig.StorePageLink = link;
-        AttributionLink.GetInstance = key => new AttributionSession(ServiceHub.Attribution.GetInstance(key));
     }
 
     /// <summary>
@@ -28,10 +25,5 @@ public static class StandInServices
         MyAds.Place(scene);
         new SceneObject(nameof(NotifierMainMenu), scene).AddComponent(new NotifierMainMenu());
         new SceneObject(nameof(CrashReportInit), scene).AddComponent(new CrashReportInit());
-    }
-
-    private sealed class AttributionSession(IAttributionInstance instance) : IAttributionSession
-    {
-        public void Connect() => instance.Connect();
     }
 }

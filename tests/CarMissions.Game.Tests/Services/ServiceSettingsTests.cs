@@ -74,17 +74,6 @@ public sealed class ServiceSettingsTests : IDisposable
         Assert.DoesNotContain(value[..^2], error.Text);
     }
 
-    [Theory]
-    [InlineData("https://example.org/game", true)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("not a link", false)]
-    public void The_store_page_link_must_be_a_web_link(string link, bool kept)
-    {
-        var s = Load(new Hashtable { [ServiceSettings.StorePageVariable] = link });
-        Assert.Equal(kept ? link : null, s.StorePageLink);
-    }
-
     [Fact]
     public void Missing_file_and_variables_leave_every_value_unset_with_a_warning_each()
     {

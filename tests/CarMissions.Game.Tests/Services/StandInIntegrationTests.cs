@@ -12,16 +12,9 @@ public sealed class StandInIntegrationTests : IDisposable
 
     public void Dispose()
     {
-        AttributionLink.GetInstance = _ => new NoSession();
-        MenuConfig.AttributionApiKey = "";
         _engine.Dispose();
         ServiceHub.Reset();
         ServiceSettings.Current = new ServiceSettings();
-    }
-
-    private sealed class NoSession : IAttributionSession
-    {
-        public void Connect() { }
     }
 
     [Fact]
@@ -61,17 +54,6 @@ public sealed class StandInIntegrationTests : IDisposable
         _engine.RunFrames(5);
         Assert.Equal(1, _engine.Log.Lines.Count(l => l.StartsWith("I got InterstitialAdLoadFailedEvent, code :  508", StringComparison.Ordinal)));
         Assert.Contains("I got RewardedVideoAvailabilityChangedEvent, value = False", _engine.Log.Lines);
-    }
-
-    [Fact]
-    public void The_main_menus_attribution_goes_to_the_stand_in_with_the_configured_key()
-    {
-        StandInServices.Install(_engine, new ServiceSettings { AttributionApiKey = "Q1W2E3R4T5Y6U7I8O9P0ASDFGHJKLZXC" }, null, AdBehaviour.InstantFill);
-        new SceneObject("MainMenu").AddComponent(new MainMenu());
-        _engine.RunFrames(1);
-        var attribution = (AttributionStandIn)ServiceHub.Attribution;
-        Assert.Equal(2, attribution.ConnectCount);
-        Assert.Contains("[attribution] instance for key ****************************LZXC", _engine.Log.Lines);
     }
 
     [Fact]
