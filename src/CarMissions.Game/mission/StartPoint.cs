@@ -14,9 +14,19 @@ public sealed class StartPoint : Component
     public const float CameraDistance = 9f;
     public const float CameraHeight = 3f;
 
+    /// <summary>The name of the marker a content template may carry for the car's start pose.</summary>
+    public const string SpawnPointName = "SpawnPoint";
+
     protected override void OnStart()
     {
         userStatistics = new UserStatistics();
+        // A mission's content may bring its own start pose.
+        var spawn = Engine.FindObject(SpawnPointName);
+        if (spawn is not null && spawn != SceneObject)
+        {
+            Transform.Position = spawn.Transform.Position;
+            Transform.Rotation = spawn.Transform.Rotation;
+        }
         var manager = FindObjectOfType<LevelManager>();
         if (manager is null || manager.ContentMissing) return;
         vehicles = manager.vehicles;
@@ -46,6 +56,7 @@ public sealed class StartPoint : Component
         }
         _car = vehicles[position].Spawn(Engine);
         _car.SetActive(true);
+        MissionCars.AddSensor(_car);
         _car.Transform.Position = Transform.Position + new Vector3(0, 1, 0);
         _car.Transform.Rotation = Transform.Rotation;
         var controller = _car.GetComponentInChildren<CarController>();

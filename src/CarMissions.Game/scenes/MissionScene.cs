@@ -132,7 +132,10 @@ public static class MissionScene
         panel.SetActive(false);
 
         // The pause button sits with the driving controls, so it cannot be pressed while the panel is open.
-        UiKit.IconButton(drive, "PauseButton", UiKit.Icon(SpriteShape.Pause), new Vector2(0, 1), 72, menu.OpenPauseMenwu, new Vector2(12, -BannerRoom - 4));
+        var pause = UiKit.IconButton(drive, "PauseButton", UiKit.Icon(SpriteShape.Pause), new Vector2(0, 1), 72, menu.OpenPauseMenwu, new Vector2(12, -BannerRoom - 4));
+        // Escape pauses while driving and resumes on the open panel.
+        pause.SceneObject.Tag = UiSystem.BackTag;
+        box.FindChild("ResumeButton")!.Tag = UiSystem.BackTag;
         return menu;
     }
 
