@@ -65,13 +65,16 @@ public sealed class CountdownTests : MissionFixture
         Assert.Equal(text, TimeCounter.ShowTime(seconds));
     }
 
-    [Fact]
-    public void A_stored_car_outside_the_line_up_starts_car_zero()
+    [Theory]
+    [InlineData(4, "Car4", false)]
+    [InlineData(12, "Car0", true)]
+    [InlineData(-1, "Car0", true)]
+    public void The_stored_car_starts_and_one_outside_the_line_up_starts_car_zero(int stored, string spawned, bool warned)
     {
-        Stats.SetChoosedCar(7);
+        Stats.SetChoosedCar(stored);
         StartChallenge(1);
-        Assert.NotNull(Engine.FindObjectOfType<UserCar>());
-        Assert.Contains("Car 7 is not in the line-up; starting with car 0", Engine.Log.Lines);
+        Assert.Equal(spawned, Car.Name);
+        Assert.Equal(warned, Engine.Log.Lines.Contains($"Car {stored} is not in the line-up; starting with car 0"));
     }
 
     [Fact]
