@@ -14,15 +14,38 @@ public sealed class StartPoint : Component
     public const float CameraDistance = 9f;
     public const float CameraHeight = 3f;
 
-    /// <summary>The name of the marker a content template may carry for the car's start pose.</summary>
-    public const string SpawnPointName = "SpawnPoint";
+    /// <summary>Names of the marker a content template may carry for the car's start pose.</summary>
+    public static readonly string[] SpawnPointNames = ["SpawnPoint", "StartPoint", "Start"];
+
+    private SceneObject? ContentSpawnPoint()
+    {
+        Component? root = FindObjectOfType<Level>() ?? FindObjectOfType<Race>() ?? (Component?)FindObjectOfType<DiamondMission>();
+        if (root is null) return null;
+        var top = root.Transform;
+        while (top.Parent is not null) top = top.Parent;
+        foreach (var name in SpawnPointNames)
+        {
+            var found = FindDeep(top, name);
+            if (found is not null && found.SceneObject != SceneObject) return found.SceneObject;
+        }
+        return null;
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t;
+        foreach (var c in t.Children)
+        {
+            if (FindDeep(c, name) is { } hit) return hit;
+        }
+        return null;
+    }
 
     protected override void OnStart()
     {
         userStatistics = new UserStatistics();
         // A mission's content may bring its own start pose.
-        var spawn = Engine.FindObject(SpawnPointName);
-        if (spawn is not null && spawn != SceneObject)
+        if (ContentSpawnPoint() is { } spawn)
         {
             Transform.Position = spawn.Transform.Position;
             Transform.Rotation = spawn.Transform.Rotation;
