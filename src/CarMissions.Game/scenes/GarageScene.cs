@@ -15,7 +15,7 @@ public static class GarageScene
         Showroom.Lights(engine);
         Showroom.Stage(Vector3.Zero);
         var target = Showroom.Marker("CameraTarget", new Vector3(0, 1.0f, 0));
-        var orbit = Showroom.OrbitCamera(target.Transform, 8f, 1.6f, idleSpeed: 0.2f, dragSpeed: 1.5f);
+        Showroom.OrbitCamera(target.Transform, 8f, 1.6f, idleSpeed: 0.2f, dragSpeed: 1.5f);
         new SceneObject("CameraInput").AddComponent<LimitCameraRotation>();
 
         // The vehicle package's chase camera keeps the car as its target; the showroom's orbit does the looking.
@@ -36,7 +36,6 @@ public static class GarageScene
             purchaseSystem = purchase,
         });
         purchase.buttonController = controller;
-        _ = orbit;
 
         var canvas = UiKit.Canvas();
         // Behind every control: dragging here turns the camera.

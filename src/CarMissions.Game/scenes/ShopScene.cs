@@ -33,11 +33,10 @@ public static class ShopScene
             "Coins buy the two coin cars of the garage. This game sells nothing for real money, so coins cannot be bought here.");
         shop._cashLabel = Panel(canvas, "CashPanel", UiKit.CashIcon, "CASH",
             "Cash buys most cars in the garage. Win challenges and races to earn it, or watch a short video for 500 free cash. Nothing here costs real money.");
-        var freeCash = UiKit.Button(shop._cashLabel, "FreeCashButton", "WATCH VIDEO: +500", new Vector2(0.5f, 0f), new Vector2(380, 76), shop.FreeCash,
+        UiKit.Button(shop._cashLabel, "FreeCashButton", "WATCH VIDEO: +500", new Vector2(0.5f, 0f), new Vector2(380, 76), shop.FreeCash,
             new Vector2(0, 36), UiKit.Good, icon: UiKit.Icon(SpriteShape.Play));
-        _ = freeCash;
         shop._specialsLabe = Panel(canvas, "SpecialsPanel", new Sprite("diamond", SpriteShape.Diamond, new Color(120, 230, 255)), "SPECIALS",
-            "No special offers today. There are no paid packs: every car is won by playing.");
+            "No special offers today. Nothing here costs real money: every car is won by playing.");
     }
 
     private static (SceneObject, Label) Tab(SceneObject canvas, string name, string caption, float x, Action onClick)
