@@ -15,7 +15,11 @@ public static class GameSetup
     }
 
     /// <summary>Turns the autopilot on or off (the app's flag and the script command).</summary>
-    public static void SetAutopilot(bool on) => AutopilotSwitch = on;
+    public static void SetAutopilot(bool on)
+    {
+        AutopilotSwitch = on;
+        Autopilot.Enabled = on;
+    }
 
     /// <summary>Read by the autopilot once it is in the mission scene.</summary>
     public static bool AutopilotSwitch { get; private set; }

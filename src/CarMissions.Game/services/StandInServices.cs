@@ -1,0 +1,18 @@
+using CarMissions.Engine;
+using CarMissions.Sdk;
+
+namespace CarMissions.Game;
+
+/// <summary>What the app host calls once: the settings the game reads and the stand-in services.</summary>
+public static class StandInServices
+{
+    public static void Install(GameEngine engine, ServiceSettings settings, string? dataDir, AdBehaviour behaviour)
+    {
+        ServiceSettings.Current = settings;
+        StandIns.Install(engine, dataDir, new StandInOptions
+        {
+            Ads = behaviour,
+            PushAnswer = settings.PushPromptFor(engine.Options.Headless),
+        });
+    }
+}
