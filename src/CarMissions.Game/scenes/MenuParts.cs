@@ -81,7 +81,7 @@ public static class MenuParts
 
         var menu = new RateUsMenu
         {
-            googlePlayLink = MenuConfig.StorePageLink,
+            googlePlayLink = ServiceSettings.Current.StorePageLink ?? "",
             star_full = UiKit.StarFull,
             star_null = UiKit.StarEmpty,
         };

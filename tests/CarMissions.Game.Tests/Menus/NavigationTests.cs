@@ -1,12 +1,21 @@
 using CarMissions.Engine;
+using CarMissions.Sdk;
 
 namespace CarMissions.Game.Tests.Menus;
 
 public sealed class NavigationTests : MenuTestBase
 {
-    private sealed class CountingSession : IAttributionSession
+    private sealed class CountingAttribution : IAttribution, IAttributionInstance
     {
-        public int Connects;
+        public List<string> Keys { get; } = [];
+        public int Connects { get; private set; }
+
+        public IAttributionInstance GetInstance(string apiKey)
+        {
+            Keys.Add(apiKey);
+            return this;
+        }
+
         public void Connect() => Connects++;
     }
 
@@ -41,26 +50,21 @@ public sealed class NavigationTests : MenuTestBase
     [Fact]
     public void The_main_menu_starts_analytics_and_connects_attribution_twice_with_the_configured_key()
     {
-        var session = new CountingSession();
-        string? key = null;
-        var oldKey = MenuConfig.AttributionApiKey;
-        MenuConfig.AttributionApiKey = "KEY0123456789ABCDEFGHIJKLMNOPQRS";
-        AttributionLink.GetInstance = k =>
-        {
-            key = k;
-            return session;
-        };
+        var attribution = new CountingAttribution();
+        var oldSettings = ServiceSettings.Current;
+        ServiceSettings.Current = new ServiceSettings { AttributionApiKey = "KEY0123456789ABCDEFGHIJKLMNOPQRS" };
+        ServiceHub.Attribution = attribution;
         try
         {
             Load(GameScenes.MainMenu);
         }
         finally
         {
-            AttributionLink.GetInstance = _ => new CountingSession();
-            MenuConfig.AttributionApiKey = oldKey;
+            ServiceHub.Attribution = new NullAttribution();
+            ServiceSettings.Current = oldSettings;
         }
-        Assert.Equal("KEY0123456789ABCDEFGHIJKLMNOPQRS", key);
-        Assert.Equal(2, session.Connects);
+        Assert.Equal(["KEY0123456789ABCDEFGHIJKLMNOPQRS"], attribution.Keys);
+        Assert.Equal(2, attribution.Connects);
         Assert.Equal(1, Analytics.Initialized);
         Assert.Contains("Start GAME_FLOW START_GAME", Analytics.Events);
         Assert.Contains("<color=green>AttributionConnect </color>", Log);
