@@ -50,6 +50,7 @@ public static class GarageScene
         controller.rightButton = UiKit.IconButton(canvas, "RightButton", UiKit.Icon(SpriteShape.ArrowRight), new Vector2(1, 0.5f), 96,
             controller.OnClickRightButton, new Vector2(-36, 0));
 
+        canvas.AddComponent(new GarageKeys { left = controller.leftButton, right = controller.rightButton });
         InfoPanel(canvas, spawner);
 
         var buy = UiKit.Button(canvas, "PurchaseButton", "", new Vector2(0.5f, 0f), new Vector2(360, 90), controller.OnClickPurchsaseButton,

@@ -32,7 +32,8 @@ public static class MenuParts
         var titleX = 28f;
         if (back is not null)
         {
-            UiKit.IconButton(bar, "BackButton", UiKit.Icon(SpriteShape.ArrowLeft), new Vector2(0, 0.5f), 64, back, new Vector2(14, 0));
+            var backButton = UiKit.IconButton(bar, "BackButton", UiKit.Icon(SpriteShape.ArrowLeft), new Vector2(0, 0.5f), 64, back, new Vector2(14, 0));
+            backButton.SceneObject.Tag = UiSystem.BackTag;
             titleX = 96;
         }
         UiKit.Text(bar, "Title", title, new Vector2(0, 0.5f), new Vector2(560, 60), new Vector2(titleX, 0), fontSize: 40,

@@ -164,4 +164,17 @@ public sealed class ShowroomTests : MenuTestBase
         Engine.RunFrames(1);
         Assert.Equal("FOR SALE", Obj("CarStatus").GetComponent<Label>()!.Text);
     }
+
+    [Fact]
+    public void The_arrow_keys_browse_and_escape_goes_back()
+    {
+        OpenGarage(0);
+        Engine.Input.SetKey(Key.Right, true);
+        Engine.RunFrames(1);
+        Engine.Input.SetKey(Key.Right, false);
+        Assert.Equal(1, Spawner.carId);
+        Engine.Input.SetKey(Key.Escape, true);
+        Engine.RunFrames(2);
+        Assert.Equal("MissionSelect", Scene);
+    }
 }
