@@ -209,7 +209,7 @@ public static class MissionScene
         var box = UiKit.PanelBox(panel, "RateUsBox", new Vector2(0.5f, 0.5f), new Vector2(560, 340));
         UiKit.Text(box, "RateUsTitle", "ENJOYING THE GAME?", new Vector2(0.5f, 1), new Vector2(520, 60), new Vector2(0, -20), fontSize: 40, color: UiKit.Accent, outline: true);
         UiKit.Text(box, "RateUsText", "Rate us with five stars", new Vector2(0.5f, 1), new Vector2(520, 40), new Vector2(0, -82), fontSize: 26, color: UiKit.TextDim);
-        var menu = panel.AddComponent(new RateUsMenu { googlePlayLink = MenuConfig.StorePageLink, star_full = UiKit.StarFull, star_null = UiKit.StarEmpty });
+        var menu = panel.AddComponent(new RateUsMenu { googlePlayLink = ServiceSettings.Current.StorePageLink ?? "", star_full = UiKit.StarFull, star_null = UiKit.StarEmpty });
         var stars = new SceneObject?[5];
         for (var i = 0; i < 5; i++)
         {
