@@ -61,10 +61,10 @@ public sealed class FinishMenuTests : MissionFixture
     {
         StartChallenge(2);
         Menu.OpenMenu();
-        Assert.True(Obj("RateUsUI").ActiveSelf);
-        Click("RateUsNoButton");
+        Assert.True(Obj("RateUsDialog").ActiveSelf);
+        Click("RateNo");
         Engine.RunSeconds(0.6f);
-        Assert.False(Obj("RateUsUI").ActiveSelf);
+        Assert.False(Obj("RateUsDialog").ActiveSelf);
         Assert.Equal(13, Engine.Prefs.GetInt("RateUsNo"));
     }
 
