@@ -25,4 +25,7 @@ public sealed record CarLook(
     float Length = 4.2f,
     float Width = 1.8f,
     float Height = 1.4f,
-    float WheelRadius = 0.34f);
+    float WheelRadius = 0.34f)
+{
+    public static readonly CarLook Default = new(BodyStyle.Sedan, new Color(200, 40, 40), new Color(235, 235, 235));
+}

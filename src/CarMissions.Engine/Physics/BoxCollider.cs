@@ -19,6 +19,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    internal override bool HasShape => true;
+
     internal override RigidBodyShape CreateLocalShape(Vector3 scale)
     {
         var s = Vector3.Abs(_size * scale);

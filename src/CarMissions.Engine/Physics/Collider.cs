@@ -45,15 +45,23 @@ public abstract class Collider : Component
     /// <summary>Index of this collider in its body's shape list, for the world to find it from a shape.</summary>
     internal int ShapeIndex { get; set; } = -1;
 
-    /// <summary>The Jitter shape for this collider, in its object's local space (scale applied by the body).</summary>
-    internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateLocalShape(Vector3 scale);
+    /// <summary>The Jitter shape for this collider, scaled; null for a shapeless collider (one that only receives contacts fed by hand).</summary>
+    internal virtual Jitter2.Collision.Shapes.RigidBodyShape? CreateLocalShape(Vector3 scale) => null;
+
+    internal virtual bool HasShape => false;
 
     protected void ShapeChanged()
     {
         if (Body is not null && Owner is { } o) o.Scene.Engine.Physics.MarkDirty(this);
     }
 
-    protected internal override void OnEnable() => Engine.Physics.Register(this);
+    protected internal override void OnEnable()
+    {
+        if (HasShape) Engine.Physics.Register(this);
+    }
 
-    protected internal override void OnDisable() => Engine.Physics.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        if (HasShape) Engine.Physics.Unregister(this);
+    }
 }

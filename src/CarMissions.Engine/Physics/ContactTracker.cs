@@ -8,7 +8,7 @@ namespace CarMissions.Engine;
 /// <summary>
 /// Turns the narrow phase's per-step touches into begin events. Solid touches count once per pair of
 /// bodies, trigger overlaps once per trigger and body; a pair that keeps touching (or sleeps touching)
-/// raises nothing more until it has been apart for a step.
+/// raises nothing more until it has been apart for a few steps.
 /// </summary>
 internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
 {
@@ -17,7 +17,12 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
     // An existing touch holds while the gap stays this small, so resting bodies do not flicker.
     private const float StayGap = 0.05f;
 
+    // A pair must stay apart this many steps before touching again counts as a new touch; a car shoving
+    // another loses and regains contact every few steps, and that is one crash, not ten.
+    private const int ApartSteps = 8;
+
     private readonly Dictionary<ulong, Touch> _step = [];
+    private long _stepIndex;
     private readonly Dictionary<ulong, Touch> _touching = [];
     private readonly List<Touch> _begun = [];
     private readonly List<ulong> _ended = [];
@@ -34,6 +39,7 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
         public Vector3 VelocityB;
         public float Penetration;
         public bool Trigger;
+        public long LastSeen;
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
@@ -74,8 +80,11 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
 
     public void EndStep()
     {
-        foreach (var (key, t) in _step)
+        _stepIndex++;
+        foreach (var (key, seen) in _step)
         {
+            var t = seen;
+            t.LastSeen = _stepIndex;
             if (_touching.ContainsKey(key))
             {
                 _touching[key] = t;
@@ -92,7 +101,7 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
             // Pairs that were not tested because both sides sleep (or cannot move) are still touching.
             var awake = (t.BodyA.IsDynamic && t.BodyA.IsAwake) || (t.BodyB.IsDynamic && t.BodyB.IsAwake) ||
                         t.BodyA.Kind == BodyKind.Kinematic || t.BodyB.Kind == BodyKind.Kinematic;
-            if (awake || t.BodyA.Removed || t.BodyB.Removed) _ended.Add(key);
+            if (t.BodyA.Removed || t.BodyB.Removed || (awake && _stepIndex - t.LastSeen >= ApartSteps)) _ended.Add(key);
         }
         foreach (var key in _ended) _touching.Remove(key);
         _ended.Clear();

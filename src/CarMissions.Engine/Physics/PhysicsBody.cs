@@ -63,6 +63,11 @@ internal sealed class PhysicsBody
         if (Kind != BodyKind.Static) Jb.SetActivationState(true);
     }
 
+    public void Sleep()
+    {
+        if (Kind != BodyKind.Static) Jb.SetActivationState(false);
+    }
+
     public void ApplyImpulse(Vector3 impulse, Vector3 point, bool wake)
     {
         if (!IsDynamic) return;
@@ -133,7 +138,7 @@ internal sealed class PhysicsBody
         var r2 = new Vector3(rel.M21, rel.M22, rel.M23);
         var r3 = new Vector3(rel.M31, rel.M32, rel.M33);
         var scale = new Vector3(r1.Length(), r2.Length(), r3.Length());
-        var local = c.CreateLocalShape(scale);
+        var local = c.CreateLocalShape(scale) ?? throw new InvalidOperationException($"{c.GetType().Name} has no shape");
         var center = Vector3.Transform(c.Center, rel);
         r1 /= MathF.Max(scale.X, 1e-6f);
         r2 /= MathF.Max(scale.Y, 1e-6f);

@@ -35,6 +35,9 @@ public class Rigidbody : Component
     /// <summary>The world's body for this component; null while it has no enabled collider.</summary>
     internal PhysicsBody? Body { get; set; }
 
+    /// <summary>True while the body is in the world (it has an enabled collider).</summary>
+    public bool InWorld => Body is not null;
+
     public BodyKind Kind
     {
         get => _kind;
@@ -127,6 +130,9 @@ public class Rigidbody : Component
     public bool IsSleeping => Body is { } b && !b.IsAwake;
 
     public void WakeUp() => Body?.Wake();
+
+    /// <summary>Puts the body to sleep from the next step on; for bodies that push themselves (a car on its springs) and so never rest on their own.</summary>
+    public void Sleep() => Body?.Sleep();
 
     /// <summary>Velocity of a world point fixed to this body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>

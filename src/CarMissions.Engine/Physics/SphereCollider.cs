@@ -19,6 +19,8 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    internal override bool HasShape => true;
+
     internal override RigidBodyShape CreateLocalShape(Vector3 scale)
     {
         var a = Vector3.Abs(scale);

@@ -26,7 +26,9 @@ public sealed class CountdownTests : MissionFixture
         // The car may settle but not roll away before the start.
         Car.Transform.Position = start + new Vector3(4, 0.3f, -2);
         Engine.RunFrames(1);
-        Assert.Equal(start + new Vector3(0, 0.3f, 0), Car.Transform.Position);
+        // Height is the physics' business (the car falls or settles); only the ground position is held.
+        Assert.Equal(start.X, Car.Transform.Position.X);
+        Assert.Equal(start.Z, Car.Transform.Position.Z);
 
         while (Engine.Clock.Time < 3f) Engine.RunFrames(1);
         Engine.RunFrames(1);
