@@ -12,6 +12,7 @@ public static class GameSetup
     public static void Install(GameEngine engine, GameSetupOptions options)
     {
         GameScenes.Register(engine);
+        MissionContent.Install(engine, options.ContentDirectory);
     }
 
     /// <summary>Turns the autopilot on or off (the app's flag and the script command).</summary>
