@@ -8,6 +8,20 @@ public static class ServiceHub
 {
     public static IAdNetwork Ads { get; set; } = new NullAdNetwork();
     public static IAnalytics Analytics { get; set; } = new NullAnalytics();
+    public static IAttribution Attribution { get; set; } = new NullAttribution();
+    public static IPushService Push { get; set; } = new NullPushService();
+    public static ICrashReport CrashReport { get; set; } = new NullCrashReport();
+
+    /// <summary>Puts the do-nothing services back (tests, shutdown).</summary>
+    public static void Reset()
+    {
+        (Analytics as IDisposable)?.Dispose();
+        Ads = new NullAdNetwork();
+        Analytics = new NullAnalytics();
+        Attribution = new NullAttribution();
+        Push = new NullPushService();
+        CrashReport = new NullCrashReport();
+    }
 }
 
 /// <summary>Does nothing; in place until a host installs the real stand-ins.</summary>

@@ -28,6 +28,7 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 public sealed class GamepadState
 {
     public bool Connected { get; set; }
+    /// <summary>Left stick, -1..1 each way; y is up (pushed forward is +1).</summary>
     public Vector2 LeftStick { get; set; }
     public Vector2 RightStick { get; set; }
     public float LeftTrigger { get; set; }

@@ -1,17 +1,236 @@
 using System.Numerics;
 using CarMissions.Engine;
+using CarMissions.Vehicles;
 
 namespace CarMissions.Game;
 
-/// <summary>Builds the Mission screen.</summary>
+/// <summary>
+/// Builds the mission screen: the controller and its clock, the start point and camera, and the
+/// HUD with the driving controls, the pause panel, the finish menu and the lose panel.
+/// </summary>
 public static class MissionScene
 {
+    // The top strip stays free for the mission banner.
+    private const float BannerRoom = 64;
+
     public static void Build(Scene scene)
     {
-        var canvas = UiKit.Canvas();
-        UiKit.Text(canvas, "Title", "Mission", new Vector2(0.5f, 0.9f), new Vector2(800, 80), fontSize: 56, outline: true);
+        var engine = scene.Engine;
         var stats = new SceneObject("UserStatistics").AddComponent<UserStatistics>();
-        stats.cashLabel = UiKit.Text(canvas, "CashLabel", "0", new Vector2(0.5f, 0.5f), new Vector2(400, 60), fontSize: 40);
-        stats.coinsLabel = UiKit.Text(canvas, "CoinsLabel", "0", new Vector2(0.5f, 0.4f), new Vector2(400, 60), fontSize: 40);
+
+        var cameraObj = new SceneObject("MainCamera");
+        cameraObj.Transform.Position = new Vector3(0, 4, -9);
+        cameraObj.AddComponent<Camera>();
+        cameraObj.AddComponent<ChaseCamera>();
+
+        new SceneObject("StartPoint").AddComponent<StartPoint>();
+        new SceneObject("Autopilot").AddComponent<AutopilotDriver>();
+
+        var canvas = UiKit.Canvas("MissionHud", sortOrder: 10);
+        var hud = BuildHud(canvas);
+        var drive = BuildDriveControls(canvas);
+        var pauseMenu = BuildPausePanel(canvas, drive, hud.TimeUi);
+        var lose = BuildLosePanel(canvas, pauseMenu);
+        var finish = BuildFinishPanel(canvas, drive, stats, out var stars);
+        finish._rateUsUI = BuildRateUs(canvas);
+
+        var timer = new SceneObject("TimeCounter").AddComponent(new TimeCounter
+        {
+            _preStartCounter = hud.Countdown,
+            _driveCanvas = drive,
+            _preStartCounterLabel = hud.CountdownLabel,
+            _levelTimeLabel = hud.Clock,
+            _timeUI = hud.TimeUi,
+        });
+        finish._timeCounter = timer;
+
+        var manager = new SceneObject("LevelManager").AddComponent(new LevelManager
+        {
+            _finishMenu = finish,
+            _loseMenu = lose,
+            _levelTimeLabel = hud.Clock,
+            _levelFirstTimeLabel = hud.First,
+            _levelSecondTimeLabel = hud.Second,
+            _levelThirdTimeLabel = hud.Third,
+            _timerCounter = timer,
+            _acummulatedStars = stars,
+            _greenStar = UiKit.StarGreen,
+            _emptyStar = UiKit.StarEmpty,
+            _diamondsText = hud.Diamonds,
+            vehicles = MissionCars.LineUp(engine),
+        });
+        WireDoubleButton(finish, manager);
+    }
+
+    private sealed record Hud(SceneObject TimeUi, Label Clock, Label First, Label Second, Label Third, Label Diamonds,
+        SceneObject Countdown, Label CountdownLabel);
+
+    private static Hud BuildHud(SceneObject canvas)
+    {
+        var timeUi = UiKit.PanelBox(canvas, "TimeUI", new Vector2(0.5f, 1), new Vector2(300, 64), new Vector2(0, -BannerRoom - 8));
+        var clock = UiKit.Text(timeUi, "LevelTimeLabel", TimeCounter.ShowTime(0), new Vector2(0.5f, 0.5f), new Vector2(290, 56), fontSize: 38, outline: true);
+        timeUi.SetActive(false);
+
+        var refs = UiKit.Node(canvas, "ReferenceTimes", new Vector2(1, 1), new Vector2(250, 200), new Vector2(-12, -BannerRoom - 8));
+        var first = RefPanel(refs, "FirstTimePanel", 3, 0);
+        var second = RefPanel(refs, "SecondTimePanel", 2, 1);
+        var third = RefPanel(refs, "ThirdTimePanel", 1, 2);
+
+        // One object carries the box and the counter, so activating the label shows the whole panel.
+        var diamondsBox = UiKit.PanelBox(canvas, "DiamondsText", new Vector2(0, 1), new Vector2(380, 56), new Vector2(96, -BannerRoom - 12));
+        var diamonds = diamondsBox.AddComponent(new Label { Text = "Collected diamonds 0/0", FontSize = 26, Color = UiKit.Accent });
+        var gem = UiKit.Node(diamondsBox, "DiamondsIcon", new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(8, 0));
+        gem.AddComponent(new Image { Sprite = UiKit.Icon(SpriteShape.Diamond, new Color(90, 200, 255)), Color = new Color(90, 200, 255), RaycastTarget = false });
+        diamondsBox.SetActive(false);
+
+        var countdown = UiKit.PanelBox(canvas, "PreStartCounter", new Vector2(0.5f, 0.55f), new Vector2(220, 220), color: new Color(22, 28, 44, 190));
+        var countdownLabel = UiKit.Text(countdown, "PreStartCounterLabel", "3", new Vector2(0.5f, 0.5f), new Vector2(200, 200), fontSize: 150, color: UiKit.Accent, outline: true);
+        return new Hud(timeUi, clock, first, second, third, diamonds, countdown, countdownLabel);
+    }
+
+    private static Label RefPanel(SceneObject parent, string name, int starCount, int row)
+    {
+        var panel = UiKit.PanelBox(parent, name, new Vector2(1, 1), new Vector2(250, 58), new Vector2(0, -row * 66));
+        for (var i = 0; i < 3; i++)
+        {
+            var star = UiKit.Node(panel, name + "Star" + (i + 1), new Vector2(0, 0.5f), new Vector2(20, 20), new Vector2(10 + i * 20, 0));
+            star.AddComponent(new Image { Sprite = i < starCount ? UiKit.StarFull : UiKit.StarEmpty, Color = Color.White, RaycastTarget = false });
+        }
+        return UiKit.Text(panel, name.Replace("Panel", "Label"), TimeCounter.ShowTime(0), new Vector2(1, 0.5f), new Vector2(170, 50), new Vector2(-8, 0),
+            fontSize: 26, align: TextAlign.Right);
+    }
+
+    private static SceneObject BuildDriveControls(SceneObject canvas)
+    {
+        var drive = UiKit.Fill(canvas, "DriveCanvas");
+        var controls = drive.AddComponent<DriveControls>();
+        controls.left = Pedal(UiKit.IconButton(drive, "LeftButton", UiKit.Icon(SpriteShape.ArrowLeft), new Vector2(0, 0), 120, offset: new Vector2(24, 24)));
+        controls.right = Pedal(UiKit.IconButton(drive, "RightButton", UiKit.Icon(SpriteShape.ArrowRight), new Vector2(0, 0), 120, offset: new Vector2(164, 24)));
+        controls.accelerate = Pedal(UiKit.Button(drive, "AccelerateButton", "GAS", new Vector2(1, 0), new Vector2(120, 170), offset: new Vector2(-24, 24), color: UiKit.Good, fontSize: 30));
+        controls.brake = Pedal(UiKit.Button(drive, "BrakeButton", "BRAKE", new Vector2(1, 0), new Vector2(120, 120), offset: new Vector2(-164, 24), color: UiKit.Bad, fontSize: 26));
+        controls.handbrake = Pedal(UiKit.Button(drive, "HandbrakeButton", "HAND", new Vector2(1, 0), new Vector2(120, 70), offset: new Vector2(-164, 160), color: UiKit.PanelLight, fontSize: 24));
+        drive.SetActive(false);
+        return drive;
+    }
+
+    private static Button Pedal(Button b)
+    {
+        b.Silent = true;
+        return b;
+    }
+
+    private static PauseMenu BuildPausePanel(SceneObject canvas, SceneObject drive, SceneObject timeUi)
+    {
+        var panel = UiKit.Fill(canvas, "PauseMenuCanvas");
+        UiKit.AddImage(panel, new Color(8, 10, 18, 170), null, 0);
+        var box = UiKit.PanelBox(panel, "PauseBox", new Vector2(0.5f, 0.5f), new Vector2(520, 440));
+        UiKit.Text(box, "PauseTitle", "PAUSED", new Vector2(0.5f, 1), new Vector2(480, 80), new Vector2(0, -16), fontSize: 52, color: UiKit.Accent, outline: true);
+        var menu = new SceneObject("PauseMenu").AddComponent(new PauseMenu { driveCanvas = drive, pauseMenuCanvas = panel, levelTimeUI = timeUi });
+        UiKit.Button(box, "ResumeButton", "RESUME", new Vector2(0.5f, 1), new Vector2(360, 70), menu.ClosePauseMenu, new Vector2(0, -120), UiKit.Good, 30, UiKit.Icon(SpriteShape.Play));
+        UiKit.Button(box, "HomeButton", "HOME", new Vector2(0.5f, 1), new Vector2(360, 64), menu.HomeButton, new Vector2(0, -204), UiKit.PanelLight, 26, UiKit.Icon(SpriteShape.Home));
+        UiKit.Button(box, "ReplayButton", "REPLAY", new Vector2(0.5f, 1), new Vector2(360, 64), menu.ReloadButton, new Vector2(0, -280), UiKit.PanelLight, 26, UiKit.Icon(SpriteShape.Replay));
+        UiKit.Button(box, "GarageButton", "GARAGE", new Vector2(0.5f, 1), new Vector2(360, 64), menu.CarsButton, new Vector2(0, -356), UiKit.PanelLight, 26, UiKit.Icon(SpriteShape.Garage));
+        panel.SetActive(false);
+
+        // The pause button sits with the driving controls, so it cannot be pressed while the panel is open.
+        var pause = UiKit.IconButton(drive, "PauseButton", UiKit.Icon(SpriteShape.Pause), new Vector2(0, 1), 72, menu.OpenPauseMenwu, new Vector2(12, -BannerRoom - 4));
+        // Escape pauses while driving and resumes on the open panel.
+        pause.SceneObject.Tag = UiSystem.BackTag;
+        box.FindChild("ResumeButton")!.Tag = UiSystem.BackTag;
+        return menu;
+    }
+
+    private static SceneObject BuildLosePanel(SceneObject canvas, PauseMenu menu)
+    {
+        var panel = UiKit.Fill(canvas, "LoseMenu");
+        UiKit.AddImage(panel, new Color(30, 6, 6, 150), null, 0);
+        var box = UiKit.PanelBox(panel, "LoseBox", new Vector2(0.5f, 0.5f), new Vector2(560, 380));
+        var head = UiKit.PanelBox(box, "LoseHeader", new Vector2(0.5f, 1), new Vector2(560, 96), color: UiKit.Bad);
+        UiKit.Text(head, "LoseTitle", "MISSION FAILED", new Vector2(0.5f, 0.5f), new Vector2(540, 80), fontSize: 50, outline: true);
+        var cross = UiKit.Node(box, "LoseIcon", new Vector2(0.5f, 1), new Vector2(64, 64), new Vector2(0, -110));
+        cross.AddComponent(new Image { Sprite = UiKit.Icon(SpriteShape.Cross, UiKit.Bad), Color = UiKit.Bad, RaycastTarget = false });
+        UiKit.Text(box, "LoseText", "No cash earned this time", new Vector2(0.5f, 1), new Vector2(520, 50), new Vector2(0, -184), fontSize: 30, color: UiKit.TextDim);
+        UiKit.Button(box, "LoseReplayButton", "TRY AGAIN", new Vector2(0.5f, 0), new Vector2(240, 72), menu.ReloadButton, new Vector2(-130, 28), UiKit.Good, 28, UiKit.Icon(SpriteShape.Replay));
+        UiKit.Button(box, "LoseHomeButton", "HOME", new Vector2(0.5f, 0), new Vector2(240, 72), menu.HomeButton, new Vector2(130, 28), UiKit.PanelLight, 28, UiKit.Icon(SpriteShape.Home));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static FinishMenu BuildFinishPanel(SceneObject canvas, SceneObject drive, UserStatistics stats, out SceneObject[] stars)
+    {
+        var panel = UiKit.Fill(canvas, "FinishMenu");
+        UiKit.AddImage(panel, new Color(4, 20, 8, 150), null, 0);
+        var box = UiKit.PanelBox(panel, "FinishBox", new Vector2(0.5f, 0.5f), new Vector2(640, 560), new Vector2(0, -20));
+        var head = UiKit.PanelBox(box, "FinishHeader", new Vector2(0.5f, 1), new Vector2(640, 90), color: UiKit.Good);
+        UiKit.Text(head, "FinishTitle", "MISSION COMPLETE", new Vector2(0.5f, 0.5f), new Vector2(620, 80), fontSize: 50, outline: true);
+
+        var row = UiKit.Node(box, "StarRow", new Vector2(0.5f, 1), new Vector2(330, 100), new Vector2(0, -100));
+        stars = new SceneObject[3];
+        var images = new Image[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var s = UiKit.Node(row, "Star" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(i == 1 ? 100 : 84, i == 1 ? 100 : 84), new Vector2((i - 1) * 110, i == 1 ? 6 : -4));
+            images[i] = s.AddComponent(new Image { Sprite = UiKit.StarEmpty, Color = Color.White, RaycastTarget = false });
+            stars[i] = s;
+        }
+        row.AddComponent(new StarRow { stars = images, wonStar = UiKit.StarGreen });
+
+        var pay = UiKit.Node(box, "RewardRow", new Vector2(0.5f, 1), new Vector2(600, 70), new Vector2(0, -210));
+        UiKit.Text(pay, "RewardCaption", "REWARD", new Vector2(0, 0.5f), new Vector2(170, 60), new Vector2(20, 0), fontSize: 28, color: UiKit.TextDim, align: TextAlign.Left);
+        var cash = UiKit.Node(pay, "RewardIcon", new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2(-70, 0));
+        cash.AddComponent(new Image { Sprite = UiKit.CashIcon, Color = UiKit.CashIcon.Color, RaycastTarget = false });
+        var acc = UiKit.Text(pay, "AcumulatedCoinsLabel", "0", new Vector2(0.5f, 0.5f), new Vector2(200, 64), new Vector2(60, 0), fontSize: 52, color: UiKit.Good, align: TextAlign.Left, outline: true);
+
+        var menu = panel.AddComponent(new FinishMenu { _driveCanvas = drive, _statistics = stats, _acumulatedCoinsLabel = acc });
+        var dbl = UiKit.Button(box, "DoubleButton", "", new Vector2(0.5f, 1), new Vector2(400, 64), null, new Vector2(0, -292), UiKit.Accent);
+        UiKit.Text(dbl.SceneObject, "DoubleCaption", "WATCH VIDEO: 2x =", new Vector2(0, 0.5f), new Vector2(260, 56), new Vector2(14, 0), fontSize: 24, align: TextAlign.Left, outline: true);
+        var dblLabel = UiKit.Text(dbl.SceneObject, "DoubleCoinsLabel", "0", new Vector2(1, 0.5f), new Vector2(120, 56), new Vector2(-16, 0), fontSize: 32, align: TextAlign.Right, outline: true);
+        menu._2xButton = dbl.SceneObject;
+        menu._doubleCoinsLabel = dblLabel;
+
+        menu._bestLevelTime = UiKit.Text(box, "BestLevelTime", "Best time " + TimeCounter.ShowTime(0), new Vector2(0.5f, 1), new Vector2(600, 40), new Vector2(0, -372), fontSize: 26, color: UiKit.Accent);
+        menu._currentTime = UiKit.Text(box, "CurrentTime", "Your time " + TimeCounter.ShowTime(0), new Vector2(0.5f, 1), new Vector2(600, 40), new Vector2(0, -410), fontSize: 26);
+
+        var next = UiKit.Button(box, "NextButton", "NEXT", new Vector2(1, 0), new Vector2(180, 72), menu.OpenNextLevel, new Vector2(-24, 24), UiKit.Good, 30, UiKit.Icon(SpriteShape.ArrowRight));
+        next.SceneObject.SetActive(false);
+        menu._nextLevelButton = next.SceneObject;
+        UiKit.Button(box, "FinishReplayButton", "REPLAY", new Vector2(0.5f, 0), new Vector2(180, 72), menu.ReloadButton, new Vector2(0, 24), UiKit.PanelLight, 28, UiKit.Icon(SpriteShape.Replay));
+        var close = UiKit.Button(box, "CloseButton", "CLOSE", new Vector2(0, 0), new Vector2(180, 72), menu.CloseFinishMenu, new Vector2(24, 24), UiKit.PanelLight, 28, UiKit.Icon(SpriteShape.Cross));
+        close.SceneObject.Tag = UiSystem.BackTag;
+        panel.SetActive(false);
+        return menu;
+    }
+
+    /// <summary>The rate-us dialog that may follow a won mission two.</summary>
+    private static SceneObject BuildRateUs(SceneObject canvas)
+    {
+        var panel = UiKit.Fill(canvas, "RateUsUI");
+        UiKit.AddImage(panel, new Color(8, 10, 18, 170), null, 0);
+        var box = UiKit.PanelBox(panel, "RateUsBox", new Vector2(0.5f, 0.5f), new Vector2(560, 340));
+        UiKit.Text(box, "RateUsTitle", "ENJOYING THE GAME?", new Vector2(0.5f, 1), new Vector2(520, 60), new Vector2(0, -20), fontSize: 40, color: UiKit.Accent, outline: true);
+        UiKit.Text(box, "RateUsText", "Rate us with five stars", new Vector2(0.5f, 1), new Vector2(520, 40), new Vector2(0, -82), fontSize: 26, color: UiKit.TextDim);
+        var menu = panel.AddComponent(new RateUsMenu { googlePlayLink = ServiceSettings.Current.StorePageLink ?? "", star_full = UiKit.StarFull, star_null = UiKit.StarEmpty });
+        var stars = new SceneObject?[5];
+        for (var i = 0; i < 5; i++)
+        {
+            var star = UiKit.Node(box, "RateStar" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(64, 64), new Vector2((i - 2) * 76, 0));
+            star.AddComponent(new Image { Sprite = UiKit.StarEmpty, Color = Color.White });
+            star.AddComponent(new Button());
+            star.AddComponent(new RateStar { rateUs = menu, value = i + 1 });
+            stars[i] = star;
+        }
+        menu.stars = stars;
+        menu.yesButton = UiKit.Button(box, "RateUsYesButton", "RATE", new Vector2(0.5f, 0), new Vector2(200, 64), null, new Vector2(-115, 24), UiKit.Good, 28);
+        var no = UiKit.Button(box, "RateUsNoButton", "NO THANKS", new Vector2(0.5f, 0), new Vector2(200, 64), null, new Vector2(115, 24), UiKit.PanelLight, 24);
+        no.SceneObject.Tag = UiSystem.BackTag;
+        menu.noButton = no;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Wires the 2x button once the controller exists (the button calls the controller).</summary>
+    internal static void WireDoubleButton(FinishMenu menu, LevelManager manager)
+    {
+        menu._2xButton?.GetComponent<Button>()?.OnClick.AddListener(manager.DoubleCoinsButton);
     }
 }

@@ -164,4 +164,32 @@ public sealed class UiSystemTests : IDisposable
         Assert.Equal(1, scroll.VerticalPosition);
         Assert.Contains(_engine.Ui.Raycast(low.GetComponent<UiRect>()!.WorldPosition + new Vector2(0, 10)), h => h.SceneObject.Name == "LowCard");
     }
+
+    [Fact]
+    public void Keyboard_and_gamepad_move_the_focus_press_it_and_go_back()
+    {
+        var pressed = new List<string>();
+        foreach (var (name, y, tag) in new[] { ("Top", 0.7f, "Untagged"), ("Bottom", 0.3f, "Untagged"), ("BackButton", 0.9f, UiSystem.BackTag) })
+        {
+            var o = Box(_canvas, name, new Vector2(0.5f, y), new Vector2(200, 60), tag);
+            o.AddComponent(new Button()).OnClick.AddListener(() => pressed.Add(name));
+        }
+        _engine.Input.Gamepad.Connected = true;
+        _engine.Tick(1 / 60f);
+
+        _engine.Input.SetKey(Key.Tab, true);
+        _engine.Tick(1 / 60f);
+        _engine.Input.SetKey(Key.Tab, false);
+        Assert.Equal("Top", _engine.Ui.Focused?.SceneObject.Name);
+
+        _engine.Input.Gamepad.LeftStick = new Vector2(0, -1);
+        _engine.Tick(1 / 60f);
+        _engine.Input.Gamepad.LeftStick = Vector2.Zero;
+        _engine.Input.Gamepad.PressedA = true;
+        _engine.Tick(1 / 60f);
+        _engine.Input.Gamepad.PressedB = true;
+        _engine.Tick(1 / 60f);
+
+        Assert.Equal(["Bottom", "BackButton"], pressed);
+    }
 }

@@ -29,4 +29,12 @@ public interface IAdNetwork
     void HideBanner();
     void DestroyBanner();
     void OnApplicationPause(bool paused);
+
+    // The game shows none of the following; the network offers them and raises their events.
+    void ShowOfferwall() { }
+    void GetOfferwallCredits() { }
+    void LoadDemandOnlyInterstitial(string instanceId) { }
+    void ShowDemandOnlyInterstitial(string instanceId) { }
+    void LoadDemandOnlyRewardedVideo(string instanceId) { }
+    void ShowDemandOnlyRewardedVideo(string instanceId) { }
 }

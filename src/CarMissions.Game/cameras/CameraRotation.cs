@@ -1,0 +1,68 @@
+using System.Numerics;
+using CarMissions.Engine;
+using CarMissions.Vehicles;
+
+namespace CarMissions.Game;
+
+/// <summary>
+/// Orbits its camera around a target: slowly by itself until the player first drags, then only
+/// with drags. Angles are per frame on purpose: the idle turn is a fixed step each frame.
+/// </summary>
+public sealed class CameraRotation : Component
+{
+    public Transform? target;
+    public float rotSpeed = 4f;
+    public float rotSpeedTouch = 12f;
+    private float _rotX;
+    private float _rotY;
+    private Vector3 diferenceWithTarget;
+    private bool _stopRotation;
+
+    public Transform? Target
+    {
+        get => target;
+        set => target = value;
+    }
+
+    public bool StoppedByDrag => _stopRotation;
+
+    protected override void OnStart()
+    {
+        _rotY = Transform.EulerAngles.Y;
+        if (target is not null) diferenceWithTarget = target.Position - Transform.Position;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (target is null || target.SceneObject.IsDestroyed) return;
+        // The rig's hook, so drags count only where the rig's input provider lets them through.
+        var axis = CameraRigInput.GetAxis;
+        var mx = axis("Mouse X");
+        if (mx != 0)
+        {
+            _rotY += mx * rotSpeedTouch * 3;
+            Place(0, _rotY);
+            _stopRotation = true;
+            return;
+        }
+        var my = axis("Mouse Y");
+        if (my != 0)
+        {
+            _rotX += my * rotSpeedTouch;
+            Place(_rotX, 0);
+            _stopRotation = true;
+            return;
+        }
+        if (_stopRotation) return;
+        _rotY -= rotSpeed;
+        Place(0, _rotY);
+    }
+
+    private void Place(float x, float y)
+    {
+        var q = MathUtil.FromEulerDegrees(new Vector3(x, y, 0));
+        var t = target!.Position;
+        Transform.Position = t - Vector3.Transform(diferenceWithTarget, q);
+        Transform.LookAt(t, Vector3.UnitY);
+    }
+}

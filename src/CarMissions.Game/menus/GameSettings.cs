@@ -1,0 +1,26 @@
+using CarMissions.Engine;
+
+namespace CarMissions.Game;
+
+/// <summary>Volume and difficulty bars, each bound to a stored float; every move is stored at once.</summary>
+public sealed class GameSettings : Component
+{
+    public Scrollbar? volumeScrollbar;
+    public Scrollbar? difficultyScrollbar;
+
+    protected override void OnStart()
+    {
+        // Listeners go on before the stored values are shown, so a stored value that differs from
+        // the bar's placed value is written back once on start.
+        volumeScrollbar?.OnValueChanged.AddListener(v => OnSetValue(v, "volume"));
+        difficultyScrollbar?.OnValueChanged.AddListener(v => OnSetValue(v, "difficulty"));
+        if (volumeScrollbar is not null) volumeScrollbar.Value = Engine.Prefs.GetFloat("volume");
+        if (difficultyScrollbar is not null) difficultyScrollbar.Value = Engine.Prefs.GetFloat("difficulty");
+    }
+
+    public void OnSetValue(float value, string key)
+    {
+        Engine.Log.Info(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Engine.Prefs.SetFloat(key, value);
+    }
+}

@@ -1,0 +1,81 @@
+using CarMissions.Engine;
+using CarMissions.Sdk;
+
+namespace CarMissions.Game;
+
+/// <summary>The mission's pause panel: pauses by time scale and offers home, replay and the garage.</summary>
+public sealed class PauseMenu : Component
+{
+    public SceneObject? driveCanvas;
+    public SceneObject? pauseMenuCanvas;
+    public SceneObject? levelTimeUI;
+
+    private UserStatistics _statistics = null!;
+    private LevelManager? levelManager;
+
+    /// <summary>Kept across scene loads; every way out clears it.</summary>
+    public static bool pause;
+
+    protected override void OnStart()
+    {
+        _statistics = new UserStatistics();
+        levelManager = FindObjectOfType<LevelManager>();
+    }
+
+    public void OpenPauseMenwu() => OpenMenu(true);
+
+    public void ClosePauseMenu() => OpenMenu(false);
+
+    private void OpenMenu(bool open)
+    {
+        // The time scale follows the flag; open only decides what is shown.
+        if (pause)
+        {
+            Engine.Clock.TimeScale = 1;
+            pause = false;
+        }
+        else
+        {
+            Engine.Clock.TimeScale = 0;
+            pause = true;
+        }
+        driveCanvas?.SetActive(!open);
+        pauseMenuCanvas?.SetActive(open);
+        Engine.Log.Info("levelTimeUI " + (levelTimeUI?.Name ?? "none"));
+        levelTimeUI?.SetActive(!open);
+    }
+
+    private void Resume()
+    {
+        Engine.Clock.TimeScale = 1;
+        pause = false;
+    }
+
+    public void HomeButton()
+    {
+        Resume();
+        ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.FINISH_LEVEL));
+        ServiceHub.Ads.HideBanner();
+        var stats = _statistics ?? new UserStatistics();
+        if (stats.GetChoosedLevetType() == 3)
+        {
+            var collected = levelManager.IsAlive() ? levelManager!._collectedDiamondsPerSession : 0;
+            stats.SetCash(stats.getCash() + collected * 100);
+            ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "FREE_RIDE", "COLLECT_DIAMONDS", collected);
+        }
+        Engine.LoadScene(GameScenes.MainMenu);
+    }
+
+    public void ReloadButton()
+    {
+        Resume();
+        ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.START_LEVEL));
+        Engine.LoadScene(GameScenes.Mission);
+    }
+
+    public void CarsButton()
+    {
+        Resume();
+        Engine.LoadScene(GameScenes.Garage);
+    }
+}

@@ -1,0 +1,97 @@
+using CarMissions.Engine;
+using CarMissions.Vehicles;
+
+namespace CarMissions.Game;
+
+/// <summary>The 3-2-1 countdown, then the mission clock; <see cref="ShowTime"/> is the one time format of the game.</summary>
+public sealed class TimeCounter : Component
+{
+    public SceneObject? _preStartCounter;
+    public SceneObject? _driveCanvas;
+    public Label? _preStartCounterLabel;
+    public Label? _levelTimeLabel;
+    public SceneObject? _timeUI;
+
+    private float _startTime;
+    private float _diference;
+    private bool _isStartCounterShowed;
+    private StartPoint? _startPoint;
+
+    public float currentLevelTime;
+    public bool showLevelTime;
+
+    protected override void OnCreate()
+    {
+        showLevelTime = false;
+        _startTime = Engine.Clock.Time;
+        _startPoint = FindObjectOfType<StartPoint>();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_isStartCounterShowed) BeginCounter(Engine.Clock.Time);
+        else if (!showLevelTime) _timeUI?.SetActive(false);
+        else
+        {
+            _timeUI?.SetActive(true);
+            LevelTime(Engine.Clock.Time);
+        }
+    }
+
+    /// <summary>One countdown step. Keyed to the whole second within the minute, so a long stall counts down again.</summary>
+    public void BeginCounter(float time)
+    {
+        _diference = time - _startTime;
+        var w = (int)(_diference % 60f);
+        if (_startPoint.IsAlive()) _startPoint!.CarPositionAtZero();
+        switch (w)
+        {
+            case 0:
+                _preStartCounter?.SetActive(true);
+                _driveCanvas?.SetActive(false);
+                SetCountdown("3");
+                break;
+            case 1:
+                SetCountdown("2");
+                break;
+            case 2:
+                SetCountdown("1");
+                break;
+            case 3:
+                _isStartCounterShowed = true;
+                _preStartCounter?.SetActive(false);
+                _driveCanvas?.SetActive(true);
+                showLevelTime = true;
+                Engine.Audio.Play(Sounds.Go);
+                var car = FindObjectOfType<CarController>();
+                if (car is not null) car.CanControl = true;
+                break;
+        }
+    }
+
+    private void SetCountdown(string text)
+    {
+        if (!_preStartCounterLabel.IsAlive()) return;
+        if (_preStartCounterLabel!.Text != text) Engine.Audio.Play(Sounds.Beep);
+        _preStartCounterLabel.Text = text;
+    }
+
+    /// <summary>One clock step: the mission clock is the game clock less the creation time and the countdown.</summary>
+    public void LevelTime(float time)
+    {
+        _levelTimeLabel?.SceneObject.SetActive(true);
+        _diference = time - _startTime - 3;
+        currentLevelTime = _diference;
+        if (_levelTimeLabel.IsAlive()) _levelTimeLabel!.Text = ShowTime(_diference);
+    }
+
+    public static float GetMinutes(float time) => (int)(time / 60f) % 60;
+
+    public static float GetSeconds(float time) => (int)(time % 60f);
+
+    public static float GetMilliseconds(float time) => (int)(time * 1000f) % 1000;
+
+    /// <summary>Minutes, seconds and milliseconds, each at least two digits, joined by " : ".</summary>
+    public static string ShowTime(float time) =>
+        ((int)GetMinutes(time)).ToString("00") + " : " + ((int)GetSeconds(time)).ToString("00") + " : " + ((int)GetMilliseconds(time)).ToString("00");
+}

@@ -1,0 +1,43 @@
+namespace CarMissions.Sdk;
+
+/// <summary>What a rewarded placement pays, as the network configures it.</summary>
+public sealed record AdPlacement(string RewardName, int RewardAmount, string PlacementName)
+{
+    public override string ToString() => $"placement {PlacementName}: {RewardAmount} {RewardName}";
+}
+
+/// <summary>Why a load or a show failed.</summary>
+public sealed record AdError(int Code, string Description)
+{
+    public override string ToString() => $"code {Code}: {Description}";
+}
+
+/// <summary>One recorded impression: who filled which ad unit, and for how much.</summary>
+public sealed record ImpressionData(string AdUnit, string Placement, string AdNetwork, string InstanceName, double Revenue)
+{
+    /// <summary>Every field as one JSON object, the way the network reports it.</summary>
+    public string AllData =>
+        System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["adUnit"] = AdUnit,
+            ["placement"] = Placement,
+            ["adNetwork"] = AdNetwork,
+            ["instanceName"] = InstanceName,
+            ["revenue"] = Revenue,
+        });
+
+    public override string ToString() => $"adUnit: {AdUnit}, placement: {Placement}, adNetwork: {AdNetwork}, instance: {InstanceName}, revenue: {Revenue:0.#####}";
+}
+
+/// <summary>Stable error codes of the stand-in network.</summary>
+public static class AdErrors
+{
+    public static readonly AdError InitFailed = new(508, "Init failed: the app key is missing or malformed");
+    public static readonly AdError NotInitialised = new(508, "Init was not called");
+    public static readonly AdError NoFill = new(509, "No ads to show");
+    public static readonly AdError NotLoaded = new(509, "Show called with no ad loaded");
+    public static readonly AdError ShowFailed = new(520, "The ad could not be displayed");
+    public static readonly AdError AlreadyShowing = new(521, "Another ad is on screen");
+    public static readonly AdError BannerNoFill = new(606, "No banner fill");
+    public static readonly AdError OfferwallUnavailable = new(1010, "Offerwall is not available");
+}

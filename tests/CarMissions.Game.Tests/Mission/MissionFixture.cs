@@ -1,0 +1,184 @@
+using System.Numerics;
+using CarMissions.Engine;
+using CarMissions.Sdk;
+using CarMissions.Vehicles;
+
+namespace CarMissions.Game.Tests;
+
+/// <summary>Records every ad request by name and placement.</summary>
+public sealed class RecordingAds : IAdNetwork
+{
+    public List<string> Calls { get; } = [];
+    public AdEvents Events { get; } = new();
+    public void ValidateIntegration() => Calls.Add("ValidateIntegration");
+    public string PluginVersion() => "test";
+    public void Init(string appKey) => Calls.Add("Init");
+    public void LoadInterstitial() => Calls.Add("LoadInterstitial");
+    public void ShowInterstitial(string placement) => Calls.Add("ShowInterstitial " + placement);
+    public void ShowRewardedVideo(string placement) => Calls.Add("ShowRewardedVideo " + placement);
+    public void LoadBanner(BannerSize size, BannerPosition position, string placement) => Calls.Add($"LoadBanner {size} {position} {placement}");
+    public void DisplayBanner() => Calls.Add("DisplayBanner");
+    public void HideBanner() => Calls.Add("HideBanner");
+    public void DestroyBanner() => Calls.Add("DestroyBanner");
+    public void OnApplicationPause(bool paused) => Calls.Add("Pause " + paused);
+}
+
+/// <summary>Records progression events as "Status p1 p2 [score]".</summary>
+public sealed class RecordingAnalytics : IAnalytics
+{
+    public List<string> Events { get; } = [];
+    public void Initialize() { }
+    public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02) =>
+        Events.Add($"{status} {progression01} {progression02}");
+    public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score) =>
+        Events.Add($"{status} {progression01} {progression02} {score}");
+}
+
+/// <summary>
+/// A headless game with the real mission scene and small hand-built content: contacts are fed
+/// by hand, the clock is stepped in frames.
+/// </summary>
+public class MissionFixture : IDisposable
+{
+    public GameEngine Engine { get; }
+    public RecordingAds Ads { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
+    public UserStatistics Stats => new();
+
+    public MissionFixture()
+    {
+        Engine = new GameEngine(new EngineOptions());
+        GameScenes.Register(Engine);
+        ServiceHub.Ads = Ads;
+        ServiceHub.Analytics = Analytics;
+        PauseMenu.pause = false;
+        Autopilot.Enabled = false;
+    }
+
+    public virtual void Dispose()
+    {
+        Engine.Dispose();
+        ServiceHub.Ads = new NullAdNetwork();
+        ServiceHub.Analytics = new NullAnalytics();
+        PauseMenu.pause = false;
+        Autopilot.Enabled = false;
+    }
+
+    /// <summary>Registers a challenge template: checkpoints along +Z, parked cars and bricks beside the road.</summary>
+    public void RegisterLevel(int n, int checkpoints, int cars, int bricks) =>
+        Engine.Templates.Register("Prefubs/Levels/Level" + n, root =>
+        {
+            var level = root.AddComponent<Level>();
+            level.checkPoints = MakeCheckpoints(root, checkpoints);
+            level.sceneCars = Enumerable.Range(0, cars).Select(i =>
+            {
+                var o = root.CreateChild("SceneCar" + i, new Vector3(20, 0, i * 10));
+                o.AddComponent<TestCollider>();
+                return o.AddComponent<SceneCar>();
+            }).ToArray();
+            level.bricks = Enumerable.Range(0, bricks).Select(i =>
+            {
+                var o = root.CreateChild("Brick" + i, new Vector3(-20, 0, i * 2));
+                o.AddComponent<TestCollider>();
+                return o.AddComponent<Brick>();
+            }).ToArray();
+        });
+
+    public void RegisterRace(int n, int checkpoints) =>
+        Engine.Templates.Register("Prefubs/Levels/Time_" + n, root =>
+        {
+            var race = root.AddComponent<Race>();
+            race.checkPoints = MakeCheckpoints(root, checkpoints);
+        });
+
+    public void RegisterDiamonds(int count) =>
+        Engine.Templates.Register("Prefubs/Levels/diamonds", root =>
+        {
+            var map = root.AddComponent<DiamondMission>();
+            map.diamonds = Enumerable.Range(0, count).Select(i =>
+            {
+                var o = root.CreateChild("Diamond" + i, new Vector3(i * 5, 1, 30));
+                o.AddComponent<TestCollider>().IsTrigger = true;
+                return o.AddComponent<Diamond>();
+            }).ToArray();
+        });
+
+    private static Checkpoint[] MakeCheckpoints(SceneObject root, int count) =>
+        Enumerable.Range(0, count).Select(i =>
+        {
+            var o = root.CreateChild("Checkpoint" + i, new Vector3(0, 0, 30 + i * 30));
+            o.AddComponent<TestCollider>().IsTrigger = true;
+            return o.AddComponent<Checkpoint>();
+        }).ToArray();
+
+    public Scene StartChallenge(int n, int checkpoints = 5, int cars = 2, int bricks = 10)
+    {
+        RegisterLevel(n, checkpoints, cars, bricks);
+        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevel(n);
+        return Load();
+    }
+
+    public Scene StartRace(int n, int checkpoints = 3)
+    {
+        RegisterRace(n, checkpoints);
+        Stats.SetChoosedLevetType(2);
+        Stats.SetChoosedRace(n);
+        return Load();
+    }
+
+    public Scene StartDiamonds(int count)
+    {
+        RegisterDiamonds(count);
+        Stats.SetChoosedLevetType(3);
+        return Load();
+    }
+
+    public Scene Load()
+    {
+        var scene = Engine.LoadSceneNow(GameScenes.Mission);
+        Engine.RunFrames(1);
+        return scene;
+    }
+
+    public LevelManager Manager => Engine.FindObjectOfType<LevelManager>()!;
+    public TimeCounter Timer => Engine.FindObjectOfType<TimeCounter>()!;
+    public SceneObject Car => Engine.FindObjectOfType<UserCar>()!.SceneObject;
+    public CarController Controller => Engine.FindObjectOfType<CarController>()!;
+    public Checkpoint[] Checkpoints => (Engine.FindObjectOfType<Level>()?.checkPoints ?? Engine.FindObjectOfType<Race>()!.checkPoints);
+
+    public SceneObject Obj(string name) => Engine.FindObject(name) ?? throw new InvalidOperationException("no object " + name);
+    public string Text(string name) => Obj(name).GetComponent<Label>()!.Text;
+    public void Click(string name) => Assert.True(Obj(name).GetComponent<Button>()!.Click(), "could not click " + name);
+
+    private Collider CarCollider => Car.GetComponent<Collider>() ?? Car.AddComponent<TestCollider>();
+
+    /// <summary>The car drives through a checkpoint: both parties see the trigger.</summary>
+    public void Pass(int checkpoint) => Pass(Checkpoints[checkpoint].SceneObject);
+
+    public void Pass(SceneObject piece)
+    {
+        var col = piece.GetComponent<Collider>()!;
+        var carCol = CarCollider;
+        Engine.DeliverTrigger(piece, carCol);
+        Engine.DeliverTrigger(Car, col);
+    }
+
+    /// <summary>The car hits a parked car or a brick: both parties see the collision.</summary>
+    public void Hit(SceneObject piece)
+    {
+        var carCol = CarCollider;
+        var col = piece.GetComponent<Collider>()!;
+        Engine.DeliverCollision(piece, new Collision(carCol, Vector3.Zero, Vector3.UnitY, Vector3.Zero));
+        Engine.DeliverCollision(Car, new Collision(col, Vector3.Zero, Vector3.UnitY, Vector3.Zero));
+    }
+
+    /// <summary>Two pieces knock against each other.</summary>
+    public void Knock(SceneObject a, SceneObject b)
+    {
+        Engine.DeliverCollision(a, new Collision(b.GetComponent<Collider>()!, Vector3.Zero, Vector3.UnitY, Vector3.Zero));
+        Engine.DeliverCollision(b, new Collision(a.GetComponent<Collider>()!, Vector3.Zero, Vector3.UnitY, Vector3.Zero));
+    }
+
+    public int LogCount(string line) => Engine.Log.Count(line);
+}
