@@ -70,10 +70,15 @@ public sealed class RenderQueue
         }
 
         /// <summary>Far to near, so see-through instances blend over what is behind them.</summary>
-        internal void SortFarFirst() => Array.Sort(_keys, _items, 0, Count, Comparer<float>.Create((a, b) => b.CompareTo(a)));
+        internal void SortFarFirst() => Array.Sort(_keys, _items, 0, Count, FarFirst);
+
+        internal void SortNearFirst() => Array.Sort(_keys, _items, 0, Count);
+
+        private static readonly Comparer<float> FarFirst = Comparer<float>.Create((a, b) => b.CompareTo(a));
     }
 
-    public IEnumerable<Batch> Opaque => _opaque.Values.Where(b => b.Count > 0);
+    /// <summary>Near to far within each mesh, and the ground last, so hidden pixels are skipped before shading.</summary>
+    public IEnumerable<Batch> Opaque => _opaque.Values.Where(b => b.Count > 0).OrderBy(b => b.Mesh == Meshes.Plane);
     public IEnumerable<Batch> Transparent => _transparent.Values.Where(b => b.Count > 0);
     public IEnumerable<Batch> ShadowCasters => _shadow.Values.Where(b => b.Count > 0);
 
@@ -114,7 +119,7 @@ public sealed class RenderQueue
             var radius = baseRadius * RenderMath.MaxScale(world);
             var packed = RenderMath.PackInstance(world, r.Color, r.Emissive);
 
-            if (shadowRadius > 0 && r.CastShadows && !r.Emissive && r.Color.A == 255 &&
+            if (shadowRadius > 0 && r.CastShadows && !r.Emissive && r.Color.A == 255 && !IsFlat(mesh, world) &&
                 Vector3.DistanceSquared(centre, shadowCentre) < (shadowRadius + radius) * (shadowRadius + radius))
             {
                 Get(_shadow, mesh).Add(packed, 0);
@@ -132,6 +137,17 @@ public sealed class RenderQueue
             else Get(_opaque, mesh).Add(packed, dist);
         }
         foreach (var b in _transparent.Values) b.SortFarFirst();
+        foreach (var b in _opaque.Values) b.SortNearFirst();
+    }
+
+    /// <summary>
+    /// Ground, roads and markings lie flat: their shadow falls on themselves, yet they would cover
+    /// most of the shadow map, so they are left out of it.
+    /// </summary>
+    private static bool IsFlat(string mesh, in Matrix4x4 world)
+    {
+        var halfHeight = 0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32));
+        return mesh == Meshes.Plane || halfHeight < 0.05f;
     }
 
     private static bool InView(Vector3 d, float dist, float radius, Vector3 forward, float far, float halfDiagonal)

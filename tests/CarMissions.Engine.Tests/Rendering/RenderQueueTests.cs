@@ -65,6 +65,8 @@ public class RenderQueueTests
         Put(Meshes.Cube, new Vector3(0, 0, 150)); // seen, but far from the shadow area
         Put(Meshes.Torus, new Vector3(0, 0, 5)).Emissive = true;
         Put(Meshes.Cube, new Vector3(2, 0, 5)).CastShadows = false;
+        Put(Meshes.Plane, new Vector3(0, 0, 5), scale: 50);                      // the ground
+        Put(Meshes.Cube, new Vector3(0, 0, 6)).Transform.LocalScale = new Vector3(10, 0.04f, 100); // a road
 
         var queue = new RenderQueue();
         queue.Build(engine.FindObjectsOfType<MeshRenderer>(), View, shadowCentre: Vector3.Zero, shadowRadius: 40);

@@ -10,8 +10,8 @@ namespace CarMissions.Engine.Hosting;
 /// </summary>
 internal sealed unsafe class RaylibSceneRenderer : IDisposable
 {
-    private const int ShadowSize = 2048;
-    private const float ShadowHalfExtent = 45f;
+    private const int ShadowSize = 1024;
+    private const float ShadowHalfExtent = 32f;
 
     private readonly DebugLog _log;
     private readonly Dictionary<string, Mesh> _meshes = [];

@@ -111,12 +111,19 @@ internal sealed partial class RaylibUiRenderer
                 Box(pen, -0.09f, 0.12f, 0.18f, 0.26f, 0.2f, Shade(c, 0.5f));
                 break;
             case SpriteShape.Replay:
-                DrawRing(pen.P(0, 0.02f), pen.L(0.24f), pen.L(0.36f), -60, 220, 32, c);
-                // Arrow head at the open end of the ring (its 220 degree end, upper left).
-                var (s, co) = MathF.SinCos(-60 * MathUtil.Deg2Rad);
-                var tip = new Vector2(co * 0.30f, s * 0.30f + 0.02f);
-                Tri(pen, tip.X - 0.2f, tip.Y - 0.02f, tip.X + 0.14f, tip.Y - 0.14f, tip.X + 0.06f, tip.Y + 0.2f, c);
+            {
+                DrawRing(pen.P(0, 0.02f), pen.L(0.22f), pen.L(0.36f), -50, 230, 32, c);
+                // The head sits on the ring's open end and points into the gap.
+                var (sin, cos) = MathF.SinCos(-50 * MathUtil.Deg2Rad);
+                var radial = new Vector2(cos, sin);
+                var ahead = new Vector2(sin, -cos);
+                var end = radial * 0.29f + new Vector2(0, 0.02f);
+                var tip = end + ahead * 0.2f;
+                var a = end + radial * 0.17f;
+                var b2 = end - radial * 0.17f;
+                Tri(pen, a.X, a.Y, tip.X, tip.Y, b2.X, b2.Y, c);
                 break;
+            }
             case SpriteShape.Garage:
                 Tri(pen, -0.5f, -0.12f, 0f, -0.44f, 0.5f, -0.12f, c);
                 Box(pen, -0.42f, -0.14f, 0.84f, 0.56f, 0.05f, c);
