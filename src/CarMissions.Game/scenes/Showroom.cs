@@ -41,7 +41,7 @@ public static class Showroom
         }
         Block(root, "TurntableBase", Meshes.Cylinder, new Vector3(0, DeckHeight * 0.5f - 0.02f, 0), new Vector3(7.2f, DeckHeight - 0.04f, 7.2f), new Color(28, 30, 38));
         Block(root, "Turntable", Meshes.Cylinder, new Vector3(0, DeckHeight - 0.03f, 0), new Vector3(6.6f, 0.06f, 6.6f), new Color(150, 156, 170));
-        var ring = Block(root, "TurntableRing", Meshes.Torus, new Vector3(0, DeckHeight - 0.02f, 0), new Vector3(7.3f, 1f, 7.3f), UiKit.Accent);
+        var ring = Block(root, "TurntableRing", Meshes.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(7.7f, 0.06f, 7.7f), UiKit.Accent);
         ring.GetComponent<MeshRenderer>()!.Emissive = true;
         for (var i = 0; i < 3; i++)
         {
