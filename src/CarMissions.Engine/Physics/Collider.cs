@@ -1,35 +1,59 @@
+using System.Numerics;
+
 namespace CarMissions.Engine;
 
-/// <summary>Base of the physics shapes attached to scene objects; solid or trigger.</summary>
+/// <summary>
+/// Base of the physics shapes attached to scene objects; solid or trigger. A collider joins the body of
+/// the nearest <see cref="Rigidbody"/> at or above its object; without one its object becomes a static body.
+/// Several colliders on one body form a compound shape.
+/// </summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+    private Vector3 _center;
+
     /// <summary>A trigger reports overlaps and never pushes.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Centre of the shape in its object's local space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value) return;
+            _center = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The rigid body this collider belongs to (its own object's or a parent's), if any.</summary>
     public Rigidbody? AttachedRigidbody => Owner?.GetComponentInParent<Rigidbody>();
-}
 
-/// <summary>A touch between two solid bodies, as delivered to each party.</summary>
-public sealed class Collision
-{
-    public Collision(Collider collider, System.Numerics.Vector3 point, System.Numerics.Vector3 normal, System.Numerics.Vector3 relativeVelocity)
+    /// <summary>The world's body part this collider is in; null while disabled.</summary>
+    internal PhysicsBody? Body { get; set; }
+
+    /// <summary>Index of this collider in its body's shape list, for the world to find it from a shape.</summary>
+    internal int ShapeIndex { get; set; } = -1;
+
+    /// <summary>The Jitter shape for this collider, in its object's local space (scale applied by the body).</summary>
+    internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreateLocalShape(Vector3 scale);
+
+    protected void ShapeChanged()
     {
-        Collider = collider;
-        Point = point;
-        Normal = normal;
-        RelativeVelocity = relativeVelocity;
+        if (Body is not null && Owner is { } o) o.Scene.Engine.Physics.MarkDirty(this);
     }
 
-    /// <summary>The other party's collider.</summary>
-    public Collider Collider { get; }
+    protected internal override void OnEnable() => Engine.Physics.Register(this);
 
-    /// <summary>The other party's scene object.</summary>
-    public SceneObject SceneObject => Collider.SceneObject;
-
-    public System.Numerics.Vector3 Point { get; }
-    public System.Numerics.Vector3 Normal { get; }
-    public System.Numerics.Vector3 RelativeVelocity { get; }
-
-    public T? GetComponent<T>() where T : class => Collider.Owner?.GetComponent<T>() ?? Collider.Owner?.GetComponentInParent<T>();
+    protected internal override void OnDisable() => Engine.Physics.Unregister(this);
 }

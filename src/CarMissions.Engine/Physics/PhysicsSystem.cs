@@ -1,22 +1,317 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
 namespace CarMissions.Engine;
 
-/// <summary>The physics world of an engine: fixed-rate steps from an accumulator in game time.</summary>
-public class PhysicsSystem : IDisposable
+/// <summary>
+/// The physics world of an engine (Jitter2 underneath): fixed-rate steps from an accumulator in game time,
+/// with a cap per frame so a stall never makes bodies jump. Contacts found during the steps are delivered
+/// afterwards on the main thread, to both parties: a trigger contact when an overlap begins, a collision
+/// contact when a solid touch begins.
+/// </summary>
+public partial class PhysicsSystem : IDisposable
 {
-    internal PhysicsSystem(GameEngine engine) => Engine = engine;
+    private readonly World _world;
+    private readonly Dictionary<SceneObject, PhysicsBody> _bodies = [];
+    private readonly List<PhysicsBody> _bodyList = [];
+    private readonly Dictionary<RigidBodyShape, Collider> _shapeMap = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Collider> _enabled = [];
+    private readonly List<Collider> _dirty = [];
+    private readonly HashSet<Collider> _dirtySet = [];
+    private readonly ContactTracker _contacts;
+    private float _accumulator;
+    private int _nextPartyId = 1;
+    private bool _disposed;
+
+    internal PhysicsSystem(GameEngine engine)
+    {
+        Engine = engine;
+        _world = new World
+        {
+            SubstepCount = 2,
+            SolverIterations = (8, 4),
+            AllowDeactivation = true,
+        };
+        _contacts = new ContactTracker(this);
+        _world.NarrowPhaseFilter = _contacts;
+    }
 
     public GameEngine Engine { get; }
 
     public float FixedStep { get; set; } = 1f / 60f;
     public int MaxStepsPerFrame { get; set; } = 5;
 
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToN();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Fixed steps taken since the engine started.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Bodies in the world (static ones included).</summary>
+    public int BodyCount => _bodyList.Count;
+
+    /// <summary>Dynamic bodies currently simulated (not asleep).</summary>
+    public int AwakeBodyCount => _bodyList.Count(b => b.IsDynamic && b.IsAwake);
+
+    /// <summary>
+    /// Runs on the main thread before every fixed step with the step length; the place for forces that must
+    /// be applied step by step (a car's springs and tyres). Listeners run in the order they subscribed.
+    /// </summary>
+    public event Action<float>? BeforeStep;
+
     /// <summary>Steps the world for <paramref name="gameDeltaTime"/> and then delivers the contacts it collected.</summary>
     internal virtual void Advance(float gameDeltaTime)
     {
+        if (_disposed) return;
+        if (gameDeltaTime <= 0f) return;
+        _accumulator += gameDeltaTime;
+        var steps = 0;
+        // A little slack so 1/60 s frames never drift into skipped or doubled steps.
+        while (_accumulator >= FixedStep * 0.999f && steps < MaxStepsPerFrame)
+        {
+            _accumulator -= FixedStep;
+            StepOnce();
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame && _accumulator > FixedStep) _accumulator = 0f;
+        if (_accumulator < 0f) _accumulator = 0f;
+        if (steps > 0) AfterSteps();
     }
+
+    /// <summary>Takes one fixed step now and delivers its contacts (tools and tests).</summary>
+    public void Step()
+    {
+        if (_disposed) return;
+        StepOnce();
+        AfterSteps();
+    }
+
+    private void StepOnce()
+    {
+        Sync();
+        var dt = FixedStep;
+        foreach (var b in _bodyList)
+        {
+            b.PullTransform();
+            if (b.Rigidbody is { } rb) ApplyPending(b, rb, dt);
+        }
+        BeforeStep?.Invoke(dt);
+        Sync();
+        _contacts.BeginStep();
+        _world.Step(dt, multiThread: false);
+        _contacts.EndStep();
+        StepCount++;
+    }
+
+    private static void ApplyPending(PhysicsBody b, Rigidbody rb, float dt)
+    {
+        if (rb.PendingForce == Vector3.Zero && rb.PendingImpulse == Vector3.Zero && rb.PendingAngularImpulse == Vector3.Zero &&
+            rb.PendingPointImpulses.Count == 0)
+        {
+            return;
+        }
+        if (b.IsDynamic)
+        {
+            var com = b.CenterOfMassWorld;
+            var linear = rb.PendingForce * dt + rb.PendingImpulse;
+            if (linear != Vector3.Zero) b.ApplyImpulse(linear, com, wake: true);
+            foreach (var (impulse, point) in rb.PendingPointImpulses) b.ApplyImpulse(impulse, point, wake: true);
+            if (rb.PendingAngularImpulse != Vector3.Zero)
+            {
+                // An angular impulse as a couple of two opposite impulses about the centre of mass.
+                var axis = rb.PendingAngularImpulse;
+                var perp = Vector3.Normalize(MathF.Abs(axis.X) < 0.9f ? Vector3.Cross(axis, Vector3.UnitX) : Vector3.Cross(axis, Vector3.UnitY));
+                var force = Vector3.Cross(Vector3.Normalize(axis), perp) * (axis.Length() * 0.5f);
+                b.ApplyImpulse(force, com + perp, wake: true);
+                b.ApplyImpulse(-force, com - perp, wake: true);
+            }
+        }
+        rb.PendingForce = rb.PendingImpulse = rb.PendingAngularImpulse = Vector3.Zero;
+        rb.PendingPointImpulses.Clear();
+    }
+
+    private void AfterSteps()
+    {
+        foreach (var b in _bodyList)
+        {
+            if (b.IsDynamic && !b.Removed) b.PushTransform();
+        }
+        _contacts.Deliver(Engine);
+    }
+
+    // ---- ray casts -----------------------------------------------------------------------
+
+    /// <summary>
+    /// The nearest solid collider along a ray within <paramref name="maxDistance"/>; triggers are not hit,
+    /// nor anything in <paramref name="ignore"/> and its children (a car casting from inside itself).
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, SceneObject? ignore = null)
+    {
+        hit = default;
+        if (_disposed || direction.LengthSquared() < 1e-12f || maxDistance <= 0f) return false;
+        Sync();
+        var dir = Vector3.Normalize(direction);
+        DynamicTree.RayCastFilterPre pre = proxy =>
+        {
+            if (proxy is not RigidBodyShape s || !_shapeMap.TryGetValue(s, out var c)) return false;
+            if (c.IsTrigger) return false;
+            return ignore is null || !IsInside(c.Owner, ignore);
+        };
+        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, pre, null, out var proxy, out var normal, out var lambda))
+        {
+            return false;
+        }
+        if (proxy is not RigidBodyShape shape || !_shapeMap.TryGetValue(shape, out var collider)) return false;
+        hit = new RaycastHit(origin + dir * lambda, normal.ToN(), lambda, collider);
+        return true;
+    }
+
+    private static bool IsInside(SceneObject? obj, SceneObject root)
+    {
+        for (var t = obj?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject == root) return true;
+        }
+        return false;
+    }
+
+    // ---- bodies come and go with their components ------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (_disposed) return;
+        _enabled.Add(c);
+        MarkDirty(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (_disposed) return;
+        _enabled.Remove(c);
+        MarkDirty(c);
+        // A disabled collider leaves at once, so a ray cast or step this frame no longer meets it.
+        Sync();
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (_disposed) return;
+        MarkDirty(rb);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (_disposed) return;
+        MarkDirty(rb);
+        Sync();
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (_dirtySet.Add(c)) _dirty.Add(c);
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        if (rb.Owner is not { } o) return;
+        foreach (var c in o.GetComponentsInChildren<Collider>(includeInactive: true)) MarkDirty(c);
+        if (rb.Body is { } b)
+        {
+            foreach (var c in b.Colliders) MarkDirty(c);
+        }
+    }
+
+    /// <summary>Puts every changed collider into the body it now belongs to and rebuilds those bodies.</summary>
+    private void Sync()
+    {
+        if (_dirty.Count == 0) return;
+        var dirty = _dirty.ToArray();
+        _dirty.Clear();
+        _dirtySet.Clear();
+        var touched = new List<PhysicsBody>();
+        foreach (var c in dirty)
+        {
+            var old = c.Body;
+            if (old is not null)
+            {
+                old.Colliders.Remove(c);
+                c.Body = null;
+                if (!touched.Contains(old)) touched.Add(old);
+            }
+            if (!_enabled.Contains(c) || c.Owner is not { } obj || obj.IsDestroyed) continue;
+            var rb = FindRigidbody(obj);
+            var ownerObj = rb?.Owner ?? obj;
+            if (!_bodies.TryGetValue(ownerObj, out var body))
+            {
+                body = new PhysicsBody(_world, ownerObj, _nextPartyId++, FixedStep);
+                _bodies[ownerObj] = body;
+                _bodyList.Add(body);
+                body.Rigidbody = rb;
+                if (rb is not null)
+                {
+                    body.Velocity = rb.StoredVelocity;
+                    body.AngularVelocity = rb.StoredAngularVelocity;
+                }
+            }
+            body.Colliders.Add(c);
+            c.Body = body;
+            if (!touched.Contains(body)) touched.Add(body);
+        }
+        foreach (var body in touched)
+        {
+            var previous = body.Rigidbody;
+            body.Rigidbody = FindRigidbody(body.Owner) is { } rb && rb.Owner == body.Owner ? rb : null;
+            if (previous is not null && previous != body.Rigidbody && previous.Body == body) previous.Body = null;
+            if (body.Rigidbody is { } r) r.Body = body;
+            if (body.Colliders.Count == 0)
+            {
+                RemoveBody(body);
+                continue;
+            }
+            var v = body.Velocity;
+            var w = body.AngularVelocity;
+            body.Rebuild(_shapeMap);
+            if (body.Kind != BodyKind.Static)
+            {
+                body.Velocity = v;
+                body.AngularVelocity = w;
+            }
+        }
+    }
+
+    private static Rigidbody? FindRigidbody(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var rb in t.SceneObject.GetComponents<Rigidbody>())
+            {
+                if (rb.IsActiveAndEnabled && rb.Stage != LifeStage.Constructed) return rb;
+            }
+        }
+        return null;
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        if (body.Rigidbody is { } rb && rb.Body == body) rb.Body = null;
+        _contacts.Forget(body);
+        body.Remove(_shapeMap);
+        _bodies.Remove(body.Owner);
+        _bodyList.Remove(body);
+    }
+
+    internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) => _shapeMap.TryGetValue(shape, out collider!);
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
         GC.SuppressFinalize(this);
     }
 }

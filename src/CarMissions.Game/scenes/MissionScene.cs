@@ -32,6 +32,7 @@ public static class MissionScene
         var pauseMenu = BuildPausePanel(canvas, drive, hud.TimeUi);
         var lose = BuildLosePanel(canvas, pauseMenu);
         var finish = BuildFinishPanel(canvas, drive, stats, out var stars);
+        finish._rateUsUI = BuildRateUs(canvas);
 
         var timer = new SceneObject("TimeCounter").AddComponent(new TimeCounter
         {
@@ -132,7 +133,10 @@ public static class MissionScene
         panel.SetActive(false);
 
         // The pause button sits with the driving controls, so it cannot be pressed while the panel is open.
-        UiKit.IconButton(drive, "PauseButton", UiKit.Icon(SpriteShape.Pause), new Vector2(0, 1), 72, menu.OpenPauseMenwu, new Vector2(12, -BannerRoom - 4));
+        var pause = UiKit.IconButton(drive, "PauseButton", UiKit.Icon(SpriteShape.Pause), new Vector2(0, 1), 72, menu.OpenPauseMenwu, new Vector2(12, -BannerRoom - 4));
+        // Escape pauses while driving and resumes on the open panel.
+        pause.SceneObject.Tag = UiSystem.BackTag;
+        box.FindChild("ResumeButton")!.Tag = UiSystem.BackTag;
         return menu;
     }
 
@@ -195,6 +199,33 @@ public static class MissionScene
         close.SceneObject.Tag = UiSystem.BackTag;
         panel.SetActive(false);
         return menu;
+    }
+
+    /// <summary>The rate-us dialog that may follow a won mission two.</summary>
+    private static SceneObject BuildRateUs(SceneObject canvas)
+    {
+        var panel = UiKit.Fill(canvas, "RateUsUI");
+        UiKit.AddImage(panel, new Color(8, 10, 18, 170), null, 0);
+        var box = UiKit.PanelBox(panel, "RateUsBox", new Vector2(0.5f, 0.5f), new Vector2(560, 340));
+        UiKit.Text(box, "RateUsTitle", "ENJOYING THE GAME?", new Vector2(0.5f, 1), new Vector2(520, 60), new Vector2(0, -20), fontSize: 40, color: UiKit.Accent, outline: true);
+        UiKit.Text(box, "RateUsText", "Rate us with five stars", new Vector2(0.5f, 1), new Vector2(520, 40), new Vector2(0, -82), fontSize: 26, color: UiKit.TextDim);
+        var menu = panel.AddComponent(new RateUsMenu { googlePlayLink = ServiceSettings.Current.StorePageLink ?? "", star_full = UiKit.StarFull, star_null = UiKit.StarEmpty });
+        var stars = new SceneObject?[5];
+        for (var i = 0; i < 5; i++)
+        {
+            var star = UiKit.Node(box, "RateStar" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(64, 64), new Vector2((i - 2) * 76, 0));
+            star.AddComponent(new Image { Sprite = UiKit.StarEmpty, Color = Color.White });
+            star.AddComponent(new Button());
+            star.AddComponent(new RateStar { rateUs = menu, value = i + 1 });
+            stars[i] = star;
+        }
+        menu.stars = stars;
+        menu.yesButton = UiKit.Button(box, "RateUsYesButton", "RATE", new Vector2(0.5f, 0), new Vector2(200, 64), null, new Vector2(-115, 24), UiKit.Good, 28);
+        var no = UiKit.Button(box, "RateUsNoButton", "NO THANKS", new Vector2(0.5f, 0), new Vector2(200, 64), null, new Vector2(115, 24), UiKit.PanelLight, 24);
+        no.SceneObject.Tag = UiSystem.BackTag;
+        menu.noButton = no;
+        panel.SetActive(false);
+        return panel;
     }
 
     /// <summary>Wires the 2x button once the controller exists (the button calls the controller).</summary>

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace CarMissions.Engine;
+
+/// <summary>
+/// Turns the narrow phase's per-step touches into begin events. Solid touches count once per pair of
+/// bodies, trigger overlaps once per trigger and body; a pair that keeps touching (or sleeps touching)
+/// raises nothing more until it has been apart for a step.
+/// </summary>
+internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
+{
+    // A new touch needs the shapes (nearly) overlapping; speculative contacts further apart do not count.
+    private const float EnterGap = 0.01f;
+    // An existing touch holds while the gap stays this small, so resting bodies do not flicker.
+    private const float StayGap = 0.05f;
+
+    private readonly Dictionary<ulong, Touch> _step = [];
+    private readonly Dictionary<ulong, Touch> _touching = [];
+    private readonly List<Touch> _begun = [];
+    private readonly List<ulong> _ended = [];
+
+    private struct Touch
+    {
+        public Collider A;
+        public Collider B;
+        public PhysicsBody BodyA;
+        public PhysicsBody BodyB;
+        public Vector3 Point;
+        public Vector3 Normal; // from A towards B
+        public Vector3 VelocityA;
+        public Vector3 VelocityB;
+        public float Penetration;
+        public bool Trigger;
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (!physics.TryGetCollider(shapeA, out var ca) || !physics.TryGetCollider(shapeB, out var cb)) return true;
+        var trigger = ca.IsTrigger || cb.IsTrigger;
+        if (penetration >= -StayGap && ca.Body is { } ba && cb.Body is { } bb)
+        {
+            var partyA = ca.IsTrigger ? TriggerParty(ca) : ba.PartyId;
+            var partyB = cb.IsTrigger ? TriggerParty(cb) : bb.PartyId;
+            var swap = partyA > partyB;
+            var key = swap ? Key(partyB, partyA) : Key(partyA, partyB);
+            if (!_step.TryGetValue(key, out var t) || penetration > t.Penetration)
+            {
+                var n = normal.ToN();
+                var p = (pointA.ToN() + pointB.ToN()) * 0.5f;
+                t = swap
+                    ? new Touch { A = cb, B = ca, BodyA = bb, BodyB = ba, Point = p, Normal = -n, VelocityA = bb.Velocity, VelocityB = ba.Velocity, Penetration = penetration, Trigger = trigger }
+                    : new Touch { A = ca, B = cb, BodyA = ba, BodyB = bb, Point = p, Normal = n, VelocityA = ba.Velocity, VelocityB = bb.Velocity, Penetration = penetration, Trigger = trigger };
+                if (_step.TryGetValue(key, out var first))
+                {
+                    // Keep the velocities from before the solver touched them in this step.
+                    t.VelocityA = first.VelocityA;
+                    t.VelocityB = first.VelocityB;
+                }
+                _step[key] = t;
+            }
+        }
+        return !trigger;
+    }
+
+    // Triggers are parties of their own, so a trigger on a moving body still reports each body it meets.
+    private static int TriggerParty(Collider c) => -(c.Body!.PartyId * 64 + Math.Min(c.ShapeIndex, 63)) - 1;
+
+    private static ulong Key(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
+
+    public void BeginStep() => _step.Clear();
+
+    public void EndStep()
+    {
+        foreach (var (key, t) in _step)
+        {
+            if (_touching.ContainsKey(key))
+            {
+                _touching[key] = t;
+            }
+            else if (t.Penetration >= -EnterGap)
+            {
+                _touching[key] = t;
+                _begun.Add(t);
+            }
+        }
+        foreach (var (key, t) in _touching)
+        {
+            if (_step.ContainsKey(key)) continue;
+            // Pairs that were not tested because both sides sleep (or cannot move) are still touching.
+            var awake = (t.BodyA.IsDynamic && t.BodyA.IsAwake) || (t.BodyB.IsDynamic && t.BodyB.IsAwake) ||
+                        t.BodyA.Kind == BodyKind.Kinematic || t.BodyB.Kind == BodyKind.Kinematic;
+            if (awake || t.BodyA.Removed || t.BodyB.Removed) _ended.Add(key);
+        }
+        foreach (var key in _ended) _touching.Remove(key);
+        _ended.Clear();
+    }
+
+    /// <summary>Drops every touch of a body leaving the world; coming back counts as a new touch.</summary>
+    public void Forget(PhysicsBody body)
+    {
+        foreach (var (key, t) in _touching)
+        {
+            if (t.BodyA == body || t.BodyB == body) _ended.Add(key);
+        }
+        foreach (var key in _ended) _touching.Remove(key);
+        _ended.Clear();
+        _begun.RemoveAll(t => t.BodyA == body || t.BodyB == body);
+    }
+
+    /// <summary>Sends the touches that began during the steps to both parties, trigger side first.</summary>
+    public void Deliver(GameEngine engine)
+    {
+        if (_begun.Count == 0) return;
+        var list = _begun.ToArray();
+        _begun.Clear();
+        foreach (var t in list)
+        {
+            if (t.Trigger)
+            {
+                var (trigger, other) = t.A.IsTrigger ? (t.A, t.B) : (t.B, t.A);
+                SendTrigger(engine, trigger, other);
+                SendTrigger(engine, other, trigger);
+            }
+            else
+            {
+                SendCollision(engine, t.A, new Collision(t.B, t.Point, -t.Normal, t.VelocityA - t.VelocityB));
+                SendCollision(engine, t.B, new Collision(t.A, t.Point, t.Normal, t.VelocityB - t.VelocityA));
+            }
+        }
+    }
+
+    private static void SendTrigger(GameEngine engine, Collider receiver, Collider other)
+    {
+        if (receiver.Owner is not { } obj) return;
+        engine.DeliverTrigger(obj, other);
+        var rbObj = receiver.Body?.Owner;
+        if (rbObj is not null && rbObj != obj) engine.DeliverTrigger(rbObj, other);
+    }
+
+    private static void SendCollision(GameEngine engine, Collider receiver, Collision c)
+    {
+        if (receiver.Owner is not { } obj) return;
+        engine.DeliverCollision(obj, c);
+        var rbObj = receiver.Body?.Owner;
+        if (rbObj is not null && rbObj != obj) engine.DeliverCollision(rbObj, c);
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace CarMissions.Engine;
+
+/// <summary>
+/// One body of the world: the object that owns it (a <see cref="Rigidbody"/>'s object, or a collider's own
+/// object when it has none), its colliders as one compound shape, and the Jitter body behind them.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly World _world;
+    private readonly float _fixedStep;
+    private Vector3 _com;
+
+    public PhysicsBody(World world, SceneObject owner, int partyId, float fixedStep)
+    {
+        _world = world;
+        _fixedStep = fixedStep;
+        Owner = owner;
+        PartyId = partyId;
+        Jb = world.CreateRigidBody();
+        Jb.Tag = this;
+    }
+
+    public SceneObject Owner { get; }
+    public Rigidbody? Rigidbody { get; set; }
+    public JBody Jb { get; }
+    public int PartyId { get; }
+    public List<Collider> Colliders { get; } = [];
+    public List<RigidBodyShape> Shapes { get; } = [];
+    public bool Removed { get; private set; }
+
+    // The owner's world pose as we last wrote or read it; a difference means the game moved the object.
+    public Vector3 SyncedPosition;
+    public Quaternion SyncedRotation;
+
+    public BodyKind Kind => Rigidbody?.Kind ?? BodyKind.Static;
+    public bool IsDynamic => Kind == BodyKind.Dynamic;
+    public bool IsAwake => Jb.IsActive;
+
+    public Vector3 Velocity
+    {
+        get => Jb.Velocity.ToN();
+        set { if (Kind != BodyKind.Static) Jb.Velocity = value.ToJ(); }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Jb.AngularVelocity.ToN();
+        set { if (Kind != BodyKind.Static) Jb.AngularVelocity = value.ToJ(); }
+    }
+
+    public Quaternion Rotation => Jb.Orientation.ToN();
+    public Vector3 CenterOfMassWorld => Jb.Position.ToN();
+    public Vector3 OwnerPosition => Jb.Position.ToN() - Vector3.Transform(_com, Rotation);
+
+    public void Wake()
+    {
+        if (Kind != BodyKind.Static) Jb.SetActivationState(true);
+    }
+
+    public void ApplyImpulse(Vector3 impulse, Vector3 point, bool wake)
+    {
+        if (!IsDynamic) return;
+        var i = impulse.ToJ();
+        var p = point.ToJ();
+        Jb.ApplyImpulse(in i, in p, wake);
+    }
+
+    /// <summary>Builds the compound shape from the colliders, in the owner's current pose.</summary>
+    public Dictionary<RigidBodyShape, Collider> Rebuild(Dictionary<RigidBodyShape, Collider> shapeMap)
+    {
+        foreach (var s in Shapes) shapeMap.Remove(s);
+        if (Shapes.Count > 0) Jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        Shapes.Clear();
+
+        var kind = Kind;
+        Jb.MotionType = kind switch
+        {
+            BodyKind.Dynamic => MotionType.Dynamic,
+            BodyKind.Kinematic => MotionType.Kinematic,
+            _ => MotionType.Static,
+        };
+
+        _com = Rigidbody?.CenterOfMass ?? Vector3.Zero;
+        var pos = Owner.Transform.Position;
+        var rot = Quaternion.Normalize(Owner.Transform.Rotation);
+        var frame = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos + Vector3.Transform(_com, rot));
+        Matrix4x4.Invert(frame, out var toBody);
+
+        // Solid shapes first: they alone give the mass and inertia.
+        var ordered = Colliders.Where(c => !c.IsTrigger).Concat(Colliders.Where(c => c.IsTrigger)).ToList();
+        Colliders.Clear();
+        Colliders.AddRange(ordered);
+        var solids = 0;
+        foreach (var c in Colliders)
+        {
+            if (c.IsTrigger) continue;
+            AddShape(c, toBody, shapeMap);
+            solids++;
+        }
+        if (kind == BodyKind.Dynamic && solids > 0) Jb.SetMassInertia(Rigidbody!.Mass);
+        foreach (var c in Colliders)
+        {
+            if (c.IsTrigger) AddShape(c, toBody, shapeMap);
+        }
+
+        Jb.Position = (pos + Vector3.Transform(_com, rot)).ToJ();
+        Jb.Orientation = rot.ToJ();
+        SyncedPosition = pos;
+        SyncedRotation = rot;
+        ApplyProperties();
+        return shapeMap;
+    }
+
+    private void AddShape(Collider c, Matrix4x4 toBody, Dictionary<RigidBodyShape, Collider> shapeMap)
+    {
+        var shape = MakeShape(c, toBody);
+        c.ShapeIndex = Shapes.Count;
+        Shapes.Add(shape);
+        shapeMap[shape] = c;
+        Jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    private static RigidBodyShape MakeShape(Collider c, Matrix4x4 toBody)
+    {
+        var rel = c.Owner!.Transform.LocalToWorld * toBody;
+        var r1 = new Vector3(rel.M11, rel.M12, rel.M13);
+        var r2 = new Vector3(rel.M21, rel.M22, rel.M23);
+        var r3 = new Vector3(rel.M31, rel.M32, rel.M33);
+        var scale = new Vector3(r1.Length(), r2.Length(), r3.Length());
+        var local = c.CreateLocalShape(scale);
+        var center = Vector3.Transform(c.Center, rel);
+        r1 /= MathF.Max(scale.X, 1e-6f);
+        r2 /= MathF.Max(scale.Y, 1e-6f);
+        r3 /= MathF.Max(scale.Z, 1e-6f);
+        var identity = Vector3.DistanceSquared(r1, Vector3.UnitX) + Vector3.DistanceSquared(r2, Vector3.UnitY) + Vector3.DistanceSquared(r3, Vector3.UnitZ) < 1e-10f;
+        if (identity && center.LengthSquared() < 1e-12f) return local;
+        var t = center.ToJ();
+        var m = identity ? Jitter2.LinearMath.JMatrix.Identity : JitterMath.ToJ(r1, r2, r3);
+        return new TransformedShape(local, in t, in m);
+    }
+
+    /// <summary>Copies the component's settings (gravity, friction, damping, CCD) to the Jitter body.</summary>
+    public void ApplyProperties()
+    {
+        if (Removed) return;
+        var rb = Rigidbody;
+        Jb.Friction = rb?.Friction ?? 0.6f;
+        Jb.Restitution = rb?.Restitution ?? 0f;
+        if (rb is null || rb.Kind == BodyKind.Static) return;
+        Jb.AffectedByGravity = rb.UseGravity;
+        Jb.EnableCcd = rb.ContinuousCollision;
+        // Damping is per step in Jitter; ours is per second.
+        var lin = 1f - MathF.Pow(1f - rb.LinearDamping, _fixedStep);
+        var ang = 1f - MathF.Pow(1f - rb.AngularDamping, _fixedStep);
+        Jb.Damping = (lin, ang);
+    }
+
+    /// <summary>Moves the Jitter body to where the game put the object, if it did.</summary>
+    public void PullTransform()
+    {
+        var t = Owner.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (pos == SyncedPosition && rot == SyncedRotation) return;
+        SyncedPosition = pos;
+        SyncedRotation = rot;
+        Jb.Position = (pos + Vector3.Transform(_com, rot)).ToJ();
+        Jb.Orientation = rot.ToJ();
+    }
+
+    /// <summary>Writes the simulated pose back to the object.</summary>
+    public void PushTransform()
+    {
+        var rot = Rotation;
+        var pos = OwnerPosition;
+        if (pos == SyncedPosition && rot == SyncedRotation) return;
+        var t = Owner.Transform;
+        t.Position = pos;
+        t.Rotation = rot;
+        // Read back what the transform holds, so float round-off through a parent is not taken for a move.
+        SyncedPosition = t.Position;
+        SyncedRotation = t.Rotation;
+    }
+
+    public void Remove(Dictionary<RigidBodyShape, Collider> shapeMap)
+    {
+        foreach (var s in Shapes) shapeMap.Remove(s);
+        foreach (var c in Colliders)
+        {
+            if (c.Body == this) { c.Body = null; c.ShapeIndex = -1; }
+        }
+        Shapes.Clear();
+        Colliders.Clear();
+        if (!Removed && !_world.IsDisposed) _world.Remove(Jb);
+        Removed = true;
+    }
+}
