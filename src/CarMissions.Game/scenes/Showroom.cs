@@ -49,6 +49,11 @@ public static class Showroom
             var lamp = Block(root, "Lamp" + i, Meshes.Cone, new Vector3(MathF.Sin(a) * 5f, 7.5f, -MathF.Cos(a) * 2f), new Vector3(0.9f, 0.6f, 0.9f), new Color(255, 250, 235));
             lamp.GetComponent<MeshRenderer>()!.Emissive = true;
         }
+        // What a car on show stands on.
+        var floor = root.CreateChild("FloorCollider", new Vector3(0, -0.5f, 0));
+        floor.AddComponent(new BoxCollider { Size = new Vector3(80, 1, 80) });
+        var deck = root.CreateChild("TurntableCollider", new Vector3(0, DeckHeight * 0.5f, 0));
+        deck.AddComponent(new BoxCollider { Size = new Vector3(6.6f, DeckHeight, 6.6f) });
         return root;
     }
 
