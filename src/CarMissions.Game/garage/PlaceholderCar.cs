@@ -10,6 +10,7 @@ internal static class PlaceholderCar
     public static void Build(SceneObject root, CarLook look, float mass)
     {
         root.AddComponent(new Rigidbody { Mass = mass });
+
         var r = look.WheelRadius;
         var bodyHeight = look.Height * 0.45f;
         var bodyY = r + bodyHeight * 0.35f;

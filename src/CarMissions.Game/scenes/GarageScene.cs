@@ -77,6 +77,11 @@ public static class GarageScene
         controller._notEnoughtMoney = noCash;
         controller._notEnougthDiamonds = noCoins;
 
+        if (engine.Prefs.GetInt(stats.openGarage) == 1)
+        {
+            UiKit.Text(canvas, "ShowroomHint", "Showroom: pick Challenges, Races or Diamonds in the main menu to drive", new Vector2(0.5f, 0f),
+                new Vector2(900, 34), new Vector2(0, 60), fontSize: 24, color: UiKit.TextDim, outline: true);
+        }
         UiKit.Text(canvas, "DragHint", "Drag to look around", new Vector2(1, 0f), new Vector2(300, 30), new Vector2(-20, 14), fontSize: 20,
             color: UiKit.TextDim, align: TextAlign.Right);
     }
@@ -116,7 +121,7 @@ public static class GarageScene
 
     private static SceneObject Alert(SceneObject canvas, string name, string title, string text, Sprite icon)
     {
-        var box = UiKit.PanelBox(canvas, name, new Vector2(0.5f, 0.5f), new Vector2(620, 150), new Vector2(0, 150), new Color(150, 30, 30, 235));
+        var box = UiKit.PanelBox(canvas, name, new Vector2(0.5f, 0f), new Vector2(620, 150), new Vector2(0, 150), new Color(150, 30, 30, 240));
         var ic = UiKit.Node(box, name + "Icon", new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(28, 0));
         ic.AddComponent(new Image { Sprite = icon, Color = icon.Color, RaycastTarget = false });
         UiKit.Text(box, name + "Title", title, new Vector2(0, 1), new Vector2(480, 50), new Vector2(118, -18), fontSize: 36,

@@ -12,15 +12,17 @@ public static class MenuParts
     /// <summary>The scene's store facade; made first so its start writes the volume default before anything reads it.</summary>
     public static UserStatistics Statistics() => new SceneObject("UserStatistics").AddComponent<UserStatistics>();
 
-    /// <summary>A flat backdrop with a soft band of light, for screens without a 3D view.</summary>
+    /// <summary>A flat backdrop for screens without a 3D view.</summary>
     public static void FlatBackdrop(SceneObject canvas)
     {
         var bg = UiKit.Fill(canvas, "Backdrop");
         bg.AddComponent(new Image { Color = Backdrop, RaycastTarget = false });
-        var glow = UiKit.Node(canvas, "BackdropGlow", new Vector2(0.5f, 0.62f), new Vector2(1500, 380));
-        glow.AddComponent(new Image { Color = BackdropGlow.WithAlpha(150), Roundness = 1f, RaycastTarget = false });
-        var road = UiKit.Node(canvas, "BackdropStripe", new Vector2(0.5f, 0.0f), new Vector2(1600, 120));
-        road.AddComponent(new Image { Color = new Color(26, 32, 50), RaycastTarget = false });
+        // A road's centre line along the bottom, the game's one decoration on flat screens.
+        for (var i = 0; i < 9; i++)
+        {
+            var dash = UiKit.Node(canvas, "BackdropDash" + i, new Vector2(0f, 0f), new Vector2(90, 8), new Vector2(40 + i * 160, 22));
+            dash.AddComponent(new Image { Color = BackdropGlow, Roundness = 1f, RaycastTarget = false });
+        }
     }
 
     /// <summary>The bar across the top: back button (when given), title, and the two balances on the right.</summary>
@@ -91,7 +93,7 @@ public static class MenuParts
         for (var i = 0; i < 5; i++)
         {
             var star = UiKit.Node(box, "RateStar" + (i + 1), new Vector2(0.5f, 0.55f), new Vector2(76, 76), new Vector2((i - 2) * 92, 0));
-            star.AddComponent(new Image { Sprite = UiKit.StarEmpty, Color = Color.White });
+            SpriteTint.Follow(star.AddComponent(new Image { Sprite = UiKit.StarEmpty, Color = Color.White }));
             star.AddComponent(new Button());
             rateStars[i] = star.AddComponent(new RateStar { value = i + 1 });
             stars[i] = star;

@@ -85,7 +85,8 @@ public static class MissionSelectScene
     {
         var rect = root.GetComponent<UiRect>() ?? root.AddComponent(new UiRect());
         rect.Place(new Vector2(0.5f, 0.5f), new Vector2(CardWidth, CardHeight));
-        root.AddComponent(new Image { Color = Color.White, Roundness = 0.14f });
+        var picture = root.AddComponent(new Image { Color = Color.White, Roundness = 0.14f });
+        SpriteTint.Follow(picture);
         var button = root.AddComponent(new Button());
 
         var strip = UiKit.Node(root, "NumberStrip", new Vector2(0.5f, 0f), new Vector2(CardWidth, 50));
@@ -99,7 +100,7 @@ public static class MissionSelectScene
         for (var i = 0; i < 3; i++)
         {
             var star = UiKit.Node(starsZone, "Star" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(42, 42), new Vector2((i - 1) * 50, 0));
-            star.AddComponent(new Image { Sprite = UiKit.StarEmpty, Color = Color.White, RaycastTarget = false });
+            SpriteTint.Follow(star.AddComponent(new Image { Sprite = UiKit.StarEmpty, Color = Color.White, RaycastTarget = false }));
             stars[i] = star;
         }
 
@@ -108,7 +109,7 @@ public static class MissionSelectScene
         emblem.AddComponent(new Image { Sprite = emblemIcon, Color = emblemIcon.Color, RaycastTarget = false });
 
         var lockObj = UiKit.Fill(root, "Lock");
-        var lockImage = lockObj.AddComponent(new Image { Color = new Color(10, 12, 20, 200), Roundness = 0.14f, RaycastTarget = false });
+        var lockImage = lockObj.AddComponent(new Image { Color = new Color(10, 12, 20, 150), Roundness = 0.14f, RaycastTarget = false });
         var lockIcon = UiKit.Node(lockObj, "LockIcon", new Vector2(0.5f, 0.58f), new Vector2(70, 70));
         lockIcon.AddComponent(new Image { Sprite = UiKit.Icon(SpriteShape.Lock, UiKit.TextDim), Color = UiKit.TextDim, RaycastTarget = false });
         lockObj.SetActive(false);

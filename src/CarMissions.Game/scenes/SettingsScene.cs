@@ -18,10 +18,10 @@ public static class SettingsScene
         MenuParts.FlatBackdrop(canvas);
         MenuParts.TopBar(canvas, "SETTINGS", controller.ClickToMainMenu, stats);
 
-        var panel = UiKit.PanelBox(canvas, "SettingsPanel", new Vector2(0.5f, 0.45f), new Vector2(820, 460), color: UiKit.PanelLight);
-        var volume = Bar(panel, "Volume", "VOLUME", "Sound level of the whole game; it applies when you leave this screen.", 150, "Quiet", "Loud");
+        var panel = UiKit.PanelBox(canvas, "SettingsPanel", new Vector2(0.5f, 0.45f), new Vector2(820, 430), color: UiKit.PanelLight);
+        var volume = Bar(panel, "Volume", "VOLUME", "Sound of the whole game; it applies when you leave this screen.", 105, "Quiet", "Loud");
         var difficulty = Bar(panel, "Difficulty", "DIFFICULTY",
-            "How much of a challenge's best payout you must earn to win it: 40% at Easy, two thirds at Hard.", -70, "Easy", "Hard");
+            "A challenge pays when you earn 40% (Easy) to 67% (Hard) of its best payout.", -100, "Easy", "Hard");
         new SceneObject("GameSettings").AddComponent(new GameSettings { volumeScrollbar = volume, difficultyScrollbar = difficulty });
     }
 

@@ -42,19 +42,21 @@ public static class ShopScene
     private static (SceneObject, Label) Tab(SceneObject canvas, string name, string caption, float x, Action onClick)
     {
         var b = UiKit.Button(canvas, name, "", new Vector2(0.5f, 1f), new Vector2(280, 70), onClick, new Vector2(x, -130), Color.White);
-        b.GetComponent<Image>()!.Sprite = UiKit.TabOff;
+        var look = b.GetComponent<Image>()!;
+        look.Sprite = UiKit.TabOff;
+        SpriteTint.Follow(look);
         var label = UiKit.Text(b.SceneObject, name + "Caption", caption, new Vector2(0.5f, 0.5f), new Vector2(260, 60), fontSize: 32);
         return (b.SceneObject, label);
     }
 
     private static SceneObject Panel(SceneObject canvas, string name, Sprite icon, string title, string text)
     {
-        var p = UiKit.PanelBox(canvas, name, new Vector2(0.5f, 0.5f), new Vector2(880, 400), new Vector2(0, -80), UiKit.PanelLight);
-        var ic = UiKit.Node(p, name + "Icon", new Vector2(0.5f, 1f), new Vector2(96, 96), new Vector2(0, -30));
+        var p = UiKit.PanelBox(canvas, name, new Vector2(0.5f, 0.5f), new Vector2(880, 400), new Vector2(0, -80), UiKit.PanelLight.WithAlpha(255));
+        var ic = UiKit.Node(p, name + "Icon", new Vector2(0.5f, 1f), new Vector2(80, 80), new Vector2(0, -22));
         ic.AddComponent(new Image { Sprite = icon, Color = icon.Color, RaycastTarget = false });
-        UiKit.Text(p, name + "Title", title, new Vector2(0.5f, 1f), new Vector2(800, 50), new Vector2(0, -140), fontSize: 38, color: UiKit.Accent,
+        UiKit.Text(p, name + "Title", title, new Vector2(0.5f, 1f), new Vector2(800, 50), new Vector2(0, -110), fontSize: 38, color: UiKit.Accent,
             outline: true);
-        var t = UiKit.Text(p, name + "Text", text, new Vector2(0.5f, 1f), new Vector2(760, 100), new Vector2(0, -200), fontSize: 26);
+        var t = UiKit.Text(p, name + "Text", text, new Vector2(0.5f, 1f), new Vector2(760, 110), new Vector2(0, -166), fontSize: 26);
         t.WordWrap = true;
         p.SetActive(false);
         return p;

@@ -41,7 +41,7 @@ public static class Showroom
         }
         Block(root, "TurntableBase", Meshes.Cylinder, new Vector3(0, DeckHeight * 0.5f - 0.02f, 0), new Vector3(7.2f, DeckHeight - 0.04f, 7.2f), new Color(28, 30, 38));
         Block(root, "Turntable", Meshes.Cylinder, new Vector3(0, DeckHeight - 0.03f, 0), new Vector3(6.6f, 0.06f, 6.6f), new Color(150, 156, 170));
-        var ring = Block(root, "TurntableRing", Meshes.Torus, new Vector3(0, DeckHeight - 0.02f, 0), new Vector3(7.3f, 1f, 7.3f), UiKit.Accent);
+        var ring = Block(root, "TurntableRing", Meshes.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(7.7f, 0.06f, 7.7f), UiKit.Accent);
         ring.GetComponent<MeshRenderer>()!.Emissive = true;
         for (var i = 0; i < 3; i++)
         {
@@ -49,6 +49,11 @@ public static class Showroom
             var lamp = Block(root, "Lamp" + i, Meshes.Cone, new Vector3(MathF.Sin(a) * 5f, 7.5f, -MathF.Cos(a) * 2f), new Vector3(0.9f, 0.6f, 0.9f), new Color(255, 250, 235));
             lamp.GetComponent<MeshRenderer>()!.Emissive = true;
         }
+        // What a car on show stands on.
+        var floor = root.CreateChild("FloorCollider", new Vector3(0, -0.5f, 0));
+        floor.AddComponent(new BoxCollider { Size = new Vector3(80, 1, 80) });
+        var deck = root.CreateChild("TurntableCollider", new Vector3(0, DeckHeight * 0.5f, 0));
+        deck.AddComponent(new BoxCollider { Size = new Vector3(6.6f, DeckHeight, 6.6f) });
         return root;
     }
 

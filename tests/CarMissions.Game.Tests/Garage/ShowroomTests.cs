@@ -48,6 +48,9 @@ public sealed class ShowroomTests : MenuTestBase
         Assert.False(car.GetComponent<CarController>()!.CanControl);
         Assert.Same(car, Find<ChaseCamera>().Target);
         Assert.Equal(3, Stats.GetChoosedCar());
+
+        Engine.RunSeconds(2);
+        Assert.Equal(spot + Vector3.UnitY, car.Transform.Position);
     }
 
     [Theory]

@@ -104,6 +104,10 @@ public sealed class RateUsTests : MenuTestBase
         var menu = OpenDialog();
         menu.Highlight(2);
         Assert.Equal(["*", "*", ".", ".", "."], Lit(menu));
+        Engine.RunFrames(1);
+        // Drawn in the sprite's colour: lit gold, unlit grey.
+        Assert.Equal(UiKit.StarFull.Color, menu.stars[1]!.GetComponent<Image>()!.Color);
+        Assert.Equal(UiKit.StarEmpty.Color, menu.stars[2]!.GetComponent<Image>()!.Color);
 
         var star4 = Obj("RateStar4").GetComponent<UiRect>()!.ScreenArea.Center;
         Engine.Input.SetMouse(star4, Vector2.Zero, 0);
