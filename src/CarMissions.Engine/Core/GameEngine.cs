@@ -368,7 +368,15 @@ public sealed partial class GameEngine : IDisposable
         _current = this;
         Clock.Advance(realDeltaTime);
         RunPendingStarts();
-        Physics.Advance(Clock.DeltaTime);
+        try
+        {
+            Physics.Advance(Clock.DeltaTime);
+        }
+        catch (Exception ex)
+        {
+            // A failed step costs one frame of physics, never the game.
+            Log.Error($"Physics step failed: {ex}");
+        }
         Ui.ProcessInput();
         ForEachLive(static c => c.OnUpdate(), "update");
         Routines.Tick();

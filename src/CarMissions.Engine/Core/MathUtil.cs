@@ -41,6 +41,10 @@ public static class MathUtil
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    public static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+    public static float MoveTowards(float current, float target, float maxDelta)
+    {
+        // A value that went bad jumps to the target rather than poisoning every later frame.
+        if (!float.IsFinite(current)) return target;
+        return MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+    }
 }

@@ -179,6 +179,26 @@ internal sealed class PhysicsBody
         Jb.Orientation = rot.ToJ();
     }
 
+    /// <summary>
+    /// Puts a body whose simulation blew up (shapes spawned exactly inside each other can give
+    /// the solver no direction) back at its pose before the step, at rest. True when it had to.
+    /// </summary>
+    public bool RecoverIfNotFinite()
+    {
+        var p = Jb.Position;
+        var q = Jb.Orientation;
+        var v = Jb.Velocity;
+        var w = Jb.AngularVelocity;
+        var finite = float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W) &&
+                     float.IsFinite(v.X + v.Y + v.Z) && float.IsFinite(w.X + w.Y + w.Z);
+        if (finite) return false;
+        Jb.Position = (SyncedPosition + Vector3.Transform(_com, SyncedRotation)).ToJ();
+        Jb.Orientation = SyncedRotation.ToJ();
+        Jb.Velocity = Jitter2.LinearMath.JVector.Zero;
+        Jb.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        return true;
+    }
+
     /// <summary>Writes the simulated pose back to the object.</summary>
     public void PushTransform()
     {

@@ -91,6 +91,8 @@ public partial class PhysicsSystem : IDisposable
         AfterSteps();
     }
 
+    private int _recoveries;
+
     private void StepOnce()
     {
         Sync();
@@ -104,6 +106,10 @@ public partial class PhysicsSystem : IDisposable
         Sync();
         _contacts.BeginStep();
         _world.Step(dt, multiThread: false);
+        foreach (var b in _bodyList)
+        {
+            if (b.RecoverIfNotFinite() && _recoveries++ < 5) Engine.Log.Warning($"Physics: {b.Owner.Name} left the simulation and was put back at rest");
+        }
         _contacts.EndStep();
         StepCount++;
     }
