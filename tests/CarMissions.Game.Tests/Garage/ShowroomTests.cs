@@ -43,10 +43,10 @@ public sealed class ShowroomTests : MenuTestBase
         var spot = Spawner.Transform.Position;
 
         // Placed one unit above the spot; by the time the scene has run a frame its springs have moved it a little.
-        var p = car.Transform.Position;
-        Assert.Equal(spot.X, p.X, 3);
-        Assert.Equal(spot.Z, p.Z, 3);
-        Assert.Equal(spot.Y + 1, p.Y, 1);
+        var shown = car.Transform.Position;
+        Assert.Equal(spot.X, shown.X, 3);
+        Assert.Equal(spot.Z, shown.Z, 3);
+        Assert.Equal(spot.Y + 1, shown.Y, 1);
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -120 * MathUtil.Deg2Rad);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, car.Transform.Rotation)) > 0.9999f);
         Assert.False(car.GetComponent<CarController>()!.CanControl);
@@ -55,10 +55,10 @@ public sealed class ShowroomTests : MenuTestBase
 
         Engine.RunSeconds(2);
         // Placed one unit above the spot; by the time the scene has run a frame its springs have moved it a little.
-        var p = car.Transform.Position;
-        Assert.Equal(spot.X, p.X, 3);
-        Assert.Equal(spot.Z, p.Z, 3);
-        Assert.Equal(spot.Y + 1, p.Y, 1);
+        var shown = car.Transform.Position;
+        Assert.Equal(spot.X, shown.X, 3);
+        Assert.Equal(spot.Z, shown.Z, 3);
+        Assert.Equal(spot.Y + 1, shown.Y, 1);
     }
 
     [Theory]
