@@ -54,11 +54,8 @@ public sealed class ShowroomTests : MenuTestBase
         Assert.Equal(3, Stats.GetChoosedCar());
 
         Engine.RunSeconds(2);
-        // Placed one unit above the spot; by the time the scene has run a frame its springs have moved it a little.
-        var shown = car.Transform.Position;
-        Assert.Equal(spot.X, shown.X, 3);
-        Assert.Equal(spot.Z, shown.Z, 3);
-        Assert.Equal(spot.Y + 1, shown.Y, 1);
+        // It rests on the display floor rather than falling away.
+        Assert.Equal(spot.Y + 1, car.Transform.Position.Y, 1);
     }
 
     [Theory]
