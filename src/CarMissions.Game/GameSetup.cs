@@ -4,7 +4,14 @@ using CarMissions.Engine;
 namespace CarMissions.Game;
 
 /// <summary>What the app tells the game when it starts it.</summary>
-public sealed record GameSetupOptions(string? DataDirectory, string ContentDirectory, bool DeveloperTools = false);
+public sealed record GameSetupOptions(string? DataDirectory, string ContentDirectory, bool DeveloperTools = false)
+{
+    /// <summary>Where the settings file beside the app is.</summary>
+    public string AppDirectory { get; init; } = AppContext.BaseDirectory;
+
+    /// <summary>The environment the settings may be overridden from.</summary>
+    public System.Collections.IDictionary? Environment { get; init; }
+}
 
 /// <summary>Puts the whole game into an engine: scenes, content, services.</summary>
 public static class GameSetup
@@ -12,6 +19,22 @@ public static class GameSetup
     public static void Install(GameEngine engine, GameSetupOptions options)
     {
         GameScenes.Register(engine);
+        MissionContent.Install(engine, options.ContentDirectory);
+        var settings = ServiceSettings.Load(options.AppDirectory, options.Environment ?? System.Environment.GetEnvironmentVariables(), engine.Log);
+        StandInServices.Install(engine, settings, options.DataDirectory, settings.AdBehaviourFor(engine.Options.Headless));
+        DeveloperTools.Enabled = options.DeveloperTools;
+    }
+
+    /// <summary>
+    /// Loads the first screen and puts the launch-time objects into it: the ad facade (kept
+    /// across loads), the push and crash-report start-ups and the developer capture keys.
+    /// </summary>
+    public static void Start(GameEngine engine, int? missionType = null, int missionNumber = 0)
+    {
+        if (missionType is { } type) StartMission(engine, type, missionNumber);
+        else engine.LoadSceneNow(GameScenes.MainMenu);
+        StandInServices.AddStartUpObjects(engine.ActiveScene);
+        if (DeveloperTools.Enabled) DeveloperTools.Install(engine);
     }
 
     /// <summary>Turns the autopilot on or off (the app's flag and the script command).</summary>

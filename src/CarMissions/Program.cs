@@ -119,7 +119,18 @@ public static class Program
         }
         log.Info($"Car Missions starting: {(o.Headless ? "headless" : "window")} {o.Width}x{o.Height}");
 
-        using var backend = CreateBackend(o, log);
+        IFrameBackend backend;
+        try
+        {
+            backend = CreateBackend(o, log);
+        }
+        catch (InvalidOperationException ex)
+        {
+            stderr.WriteLine(ex.Message + "; run with --headless to play without a window");
+            log.Error(ex.Message);
+            return 1;
+        }
+        using var backendScope = backend;
         using var engine = new GameEngine(new EngineOptions
         {
             Log = log,
@@ -128,14 +139,18 @@ public static class Program
             ScreenHeight = o.Height,
             DataDirectory = writableDir,
             Headless = backend.IsHeadless,
-            Audio = (backend as WindowBackend)?.CreateAudio(log),
+            Audio = (backend as RaylibWindow)?.CreateAudio(log),
         });
-        if (engine.Platform is DesktopPlatform desktop && backend is WindowBackend wb) desktop.ScreenshotWriter = wb.SaveScreenshot;
+        if (engine.Platform is DesktopPlatform desktop && backend is RaylibWindow window)
+        {
+            desktop.ScreenshotWriter = window.SaveScreenshot;
+            desktop.UrlOpener = RaylibWindow.OpenUrl;
+        }
 
         GameSetup.Install(engine, new GameSetupOptions(writableDir, Path.Combine(AppContext.BaseDirectory, "content"), o.DevTools));
         if (o.Autopilot) GameSetup.SetAutopilot(true);
-        if (o.Mission is not null && MissionChoice.TryParse(o.Mission, out var choice, out _)) GameSetup.StartMission(engine, choice.Type, choice.Number);
-        else engine.LoadSceneNow(GameScenes.MainMenu);
+        if (o.Mission is not null && MissionChoice.TryParse(o.Mission, out var choice, out _)) GameSetup.Start(engine, choice.Type, choice.Number);
+        else GameSetup.Start(engine);
         if (writableDir is null) GameSetup.ShowUnsavedNotice(engine);
 
         var driver = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, GameSetup.SetAutopilot);
@@ -146,5 +161,5 @@ public static class Program
     }
 
     private static IFrameBackend CreateBackend(AppOptions o, DebugLog log) =>
-        o.Headless ? new HeadlessBackend(o.FrameTime) : new WindowBackend(o.Width, o.Height, o.Fullscreen, log);
+        o.Headless ? new HeadlessBackend(o.FrameTime) : new RaylibWindow(o.Width, o.Height, o.Fullscreen, log);
 }

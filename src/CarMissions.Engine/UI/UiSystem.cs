@@ -32,7 +32,8 @@ public sealed record UiDrawItem(
     float HandleSize = 0,
     Color HandleColor = default,
     bool Vertical = false,
-    float Flash = 0);
+    float Flash = 0,
+    ScrollDirection Direction = ScrollDirection.LeftToRight);
 
 /// <summary>
 /// The event system: lists UI elements under a point, turns pointer input into presses,
@@ -344,7 +345,7 @@ public sealed class UiSystem
                     {
                         list.Add(new UiDrawItem(UiDrawKind.Scrollbar, x, y, w, h, Multiply(bar.TrackColor, sel.StateTint), img.Sprite,
                             Clip: clip, ScrollValue: bar.Value, HandleSize: bar.HandleSize, HandleColor: bar.HandleColor,
-                            Vertical: bar.Direction != ScrollDirection.LeftToRight, Roundness: img.Roundness));
+                            Vertical: bar.Direction != ScrollDirection.LeftToRight, Roundness: img.Roundness, Direction: bar.Direction));
                     }
                     else
                     {

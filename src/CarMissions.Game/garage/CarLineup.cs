@@ -76,7 +76,7 @@ public static class CarLineup
     {
         root.Name = "Car" + entry.Id;
         root.Tag = "Player";
-        PlaceholderCar.Build(root, entry.Look);
+        PlaceholderCar.Build(root, entry.Look, entry.Tuning.Mass);
         root.AddComponent(new CarController { Tuning = entry.Tuning });
     }
 

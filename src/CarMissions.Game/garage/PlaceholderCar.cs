@@ -7,8 +7,10 @@ namespace CarMissions.Game;
 /// <summary>A car drawn from boxes and wheels, used until the vehicle package builds its own body.</summary>
 internal static class PlaceholderCar
 {
-    public static void Build(SceneObject root, CarLook look)
+    public static void Build(SceneObject root, CarLook look, float mass)
     {
+        root.AddComponent(new Rigidbody { Mass = mass });
+
         var r = look.WheelRadius;
         var bodyHeight = look.Height * 0.45f;
         var bodyY = r + bodyHeight * 0.35f;

@@ -24,7 +24,7 @@ public sealed class MainMenu : Component
 
     public void AttributionConnect()
     {
-        var session = AttributionLink.GetInstance(MenuConfig.AttributionApiKey);
+        var session = ServiceHub.Attribution.GetInstance(ServiceSettings.Current.AttributionApiKey ?? "");
         Engine.Log.Info("<color=green>AttributionConnect </color>");
         session.Connect();
         session.Connect();

@@ -63,7 +63,7 @@ public sealed class RateUsMenu : Component
     private void RateUsYes()
     {
         Engine.Log.Error("Oppened LINK");
-        if (Engine.Platform.IsAndroid) Engine.Platform.OpenUrl(googlePlayLink);
+        if (Engine.Platform.IsAndroid && IsWebLink(googlePlayLink)) Engine.Platform.OpenUrl(googlePlayLink);
         Engine.Prefs.SetInt("RateUsYes", UserStatistics.FlagSet);
         Engine.Prefs.SetInt("RateUs_AppStore", 1);
         StartRoutine(CloseRateUs(CloseDelay));
@@ -75,6 +75,10 @@ public sealed class RateUsMenu : Component
         Engine.Prefs.SetInt("RateUsNo", UserStatistics.FlagSet);
         StartRoutine(CloseRateUs(CloseDelay));
     }
+
+    // The link is a setting: only a web page may be handed to the platform, never another kind of URL.
+    private static bool IsWebLink(string link) =>
+        Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
     public IEnumerator CloseRateUs(float t)
     {

@@ -35,5 +35,5 @@ public sealed partial class DiamondMission
 
     public int GetDiamondsCount() => diamonds.Length;
 
-    public IEnumerator ShowBanner() => MissionContent.ShowBanner(Engine);
+    public IEnumerator ShowBanner() => ContentRootRules.ShowBanner(Engine);
 }

@@ -11,18 +11,18 @@ public sealed partial class Level
         Engine.Log.Info("<color=yellow>LEVEL" + _levelId + "</color>");
         ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "CAREER", "LEVEL" + _levelId);
         Engine.Audio.MasterVolume = Engine.Prefs.GetFloat("volume");
-        MissionContent.SetUpCheckpoints(checkPoints);
+        ContentRootRules.SetUpCheckpoints(checkPoints);
         Engine.Log.Info("Display banner OFFLINE_MISSION");
         ServiceHub.Ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, nameof(bannersAds.OFFLINE_MISSION));
         StartRoutine(ShowBanner());
     }
 
     /// <summary>Shows the next checkpoint in driving order, if there is one.</summary>
-    public void ShowNewCheckpoint(int checkPointId) => MissionContent.Reveal(checkPoints, checkPointId);
+    public void ShowNewCheckpoint(int checkPointId) => ContentRootRules.Reveal(checkPoints, checkPointId);
 
     public int GetCheckPointsCount() => checkPoints.Length;
 
-    public IEnumerator ShowBanner() => MissionContent.ShowBanner(Engine);
+    public IEnumerator ShowBanner() => ContentRootRules.ShowBanner(Engine);
 
     protected override void OnDestroyed()
     {

@@ -7,7 +7,7 @@ namespace CarMissions.Game;
 /// The mission scene's controller: loads the chosen mission's content, counts what the car
 /// passes and hits, decides when the mission is over and hands it to the scorers five seconds later.
 /// </summary>
-public sealed partial class LevelManager : Component
+public sealed partial class LevelManager : Component, IDoubleReward
 {
     /// <summary>The last challenge and race the game has content for; the next-mission button stops there.</summary>
     public const int LastLevel = 20;

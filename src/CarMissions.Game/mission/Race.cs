@@ -11,17 +11,17 @@ public sealed partial class Race
         Engine.Log.Info("<color=yellow>RACING" + _racelId + "</color>");
         ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "RACING", "LEVEL" + _racelId);
         Engine.Audio.MasterVolume = Engine.Prefs.GetFloat("volume");
-        MissionContent.SetUpCheckpoints(checkPoints);
+        ContentRootRules.SetUpCheckpoints(checkPoints);
         Engine.Log.Info("Display banner RACING_MISSION");
         ServiceHub.Ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, nameof(bannersAds.RACING_MISSION));
         StartRoutine(ShowBanner());
     }
 
-    public void ShowNewCheckpoint(int checkPointId) => MissionContent.Reveal(checkPoints, checkPointId);
+    public void ShowNewCheckpoint(int checkPointId) => ContentRootRules.Reveal(checkPoints, checkPointId);
 
     public int GetCheckPointsCount() => checkPoints.Length;
 
-    public IEnumerator ShowBanner() => MissionContent.ShowBanner(Engine);
+    public IEnumerator ShowBanner() => ContentRootRules.ShowBanner(Engine);
 
     protected override void OnDestroyed()
     {

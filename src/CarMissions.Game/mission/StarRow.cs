@@ -15,6 +15,15 @@ public sealed class StarRow : Component
         StartRoutine(Fill());
     }
 
+    // The drawn colour is the image's; a star's colour follows whichever sprite the scorer gave it.
+    protected override void OnLateUpdate()
+    {
+        foreach (var s in stars)
+        {
+            if (s.Sprite is { } sprite) s.Color = sprite.Color;
+        }
+    }
+
     private IEnumerator Fill()
     {
         yield return Wait.ForSeconds(0.3f);

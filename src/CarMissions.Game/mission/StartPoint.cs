@@ -14,9 +14,42 @@ public sealed class StartPoint : Component
     public const float CameraDistance = 9f;
     public const float CameraHeight = 3f;
 
+    /// <summary>Names of the marker a content template may carry for the car's start pose.</summary>
+    public static readonly string[] SpawnPointNames = ["SpawnPoint", "StartPoint", "Start"];
+
+    private SceneObject? ContentSpawnPoint()
+    {
+        Component? root = FindObjectOfType<Level>() ?? FindObjectOfType<Race>() ?? (Component?)FindObjectOfType<DiamondMission>();
+        if (root is null) return null;
+        var top = root.Transform;
+        while (top.Parent is not null) top = top.Parent;
+        foreach (var name in SpawnPointNames)
+        {
+            var found = FindDeep(top, name);
+            if (found is not null && found.SceneObject != SceneObject) return found.SceneObject;
+        }
+        return null;
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t;
+        foreach (var c in t.Children)
+        {
+            if (FindDeep(c, name) is { } hit) return hit;
+        }
+        return null;
+    }
+
     protected override void OnStart()
     {
         userStatistics = new UserStatistics();
+        // A mission's content may bring its own start pose.
+        if (ContentSpawnPoint() is { } spawn)
+        {
+            Transform.Position = spawn.Transform.Position;
+            Transform.Rotation = spawn.Transform.Rotation;
+        }
         var manager = FindObjectOfType<LevelManager>();
         if (manager is null || manager.ContentMissing) return;
         vehicles = manager.vehicles;
@@ -46,6 +79,7 @@ public sealed class StartPoint : Component
         }
         _car = vehicles[position].Spawn(Engine);
         _car.SetActive(true);
+        MissionCars.AddSensor(_car);
         _car.Transform.Position = Transform.Position + new Vector3(0, 1, 0);
         _car.Transform.Rotation = Transform.Rotation;
         var controller = _car.GetComponentInChildren<CarController>();

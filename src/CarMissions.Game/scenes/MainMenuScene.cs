@@ -3,15 +3,67 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game;
 
-/// <summary>Builds the Main menu screen.</summary>
+/// <summary>Builds the main menu: the three mission types, garage, settings, shop, free cash and both balances over the showroom.</summary>
 public static class MainMenuScene
 {
     public static void Build(Scene scene)
     {
+        var engine = scene.Engine;
+        var stats = MenuParts.Statistics();
+
+        // The last car shown in the garage turns on the stage behind the menu.
+        Showroom.Lights(engine);
+        Showroom.Stage(Vector3.Zero);
+        var templates = CarLineup.Templates(engine);
+        var carId = Math.Clamp(stats.GetChoosedCar(), 0, templates.Count - 1);
+        Showroom.DisplayCar(templates[carId], new Vector3(0, Showroom.DeckHeight, 0), -120);
+        // Looking above the car puts it in the gap between the mission cards and the bottom row.
+        var target = Showroom.Marker("CameraTarget", new Vector3(0, 2.6f, 0));
+        Showroom.OrbitCamera(target.Transform, 9.5f, 1.6f, idleSpeed: 0.15f, dragSpeed: 1.5f);
+
+        var menuObj = new SceneObject("MainMenu");
+        var mainMenu = menuObj.AddComponent<MainMenu>();
+        var controller = new SceneObject("ButtonController").AddComponent<ButtonController>();
+
         var canvas = UiKit.Canvas();
-        UiKit.Text(canvas, "Title", "Main menu", new Vector2(0.5f, 0.9f), new Vector2(800, 80), fontSize: 56, outline: true);
-        var stats = new SceneObject("UserStatistics").AddComponent<UserStatistics>();
-        stats.cashLabel = UiKit.Text(canvas, "CashLabel", "0", new Vector2(0.5f, 0.5f), new Vector2(400, 60), fontSize: 40);
-        stats.coinsLabel = UiKit.Text(canvas, "CoinsLabel", "0", new Vector2(0.5f, 0.4f), new Vector2(400, 60), fontSize: 40);
+        MenuParts.TopBar(canvas, "CAR MISSIONS", null, stats, controller);
+
+        ModeCard(canvas, "ChallengesButton", "CHALLENGES", "20 levels: checkpoints, crashes and falling bricks",
+            UiKit.Icon(SpriteShape.Check, UiKit.Accent), -380, new Color(214, 120, 24), () => controller.OnClickChoseMission(1));
+        ModeCard(canvas, "RacesButton", "RACES", "18 time trials against three par times",
+            UiKit.Icon(SpriteShape.Play, new Color(120, 200, 255)), 0, new Color(38, 110, 200), () => controller.OnClickChoseMission(2));
+        ModeCard(canvas, "DiamondsButton", "DIAMONDS", "Free ride: find the diamonds, 100 cash each",
+            new Sprite("diamond", SpriteShape.Diamond, new Color(120, 230, 255)), 380, new Color(118, 60, 190), controller.DiamondLevel);
+
+        MenuButton(canvas, "GarageButton", "GARAGE", UiKit.Icon(SpriteShape.Garage), -450, UiKit.PanelLight, controller.OnClickGarageButton);
+        MenuButton(canvas, "SettingsButton", "SETTINGS", UiKit.Icon(SpriteShape.Gear), -150, UiKit.PanelLight, controller.OnClickSettingsButton);
+        MenuButton(canvas, "ShopButton", "SHOP", UiKit.Icon(SpriteShape.Cart), 150, UiKit.PanelLight, controller.BuyCash);
+        MenuButton(canvas, "FreeCashButton", "FREE 500", UiKit.CashIcon, 450, UiKit.Good, controller.FreeCash);
+
+        var dialogCanvas = UiKit.Canvas("DialogCanvas", 10);
+        mainMenu._rateUsUI = MenuParts.RateUsDialog(dialogCanvas).SceneObject;
+    }
+
+    /// <summary>A bottom-row button: icon on the left, caption in the rest.</summary>
+    private static void MenuButton(SceneObject canvas, string name, string caption, Sprite icon, float x, Color color, Action onClick)
+    {
+        var b = UiKit.Button(canvas, name, "", new Vector2(0.5f, 0f), new Vector2(270, 76), onClick, new Vector2(x, 30), color).SceneObject;
+        var ic = UiKit.Node(b, name + "Icon", new Vector2(0, 0.5f), new Vector2(46, 46), new Vector2(22, 0));
+        ic.AddComponent(new Image { Sprite = icon, Color = icon.Color, RaycastTarget = false });
+        UiKit.Text(b, name + "Caption", caption, new Vector2(1, 0.5f), new Vector2(190, 60), new Vector2(-12, 0), fontSize: 28, outline: true);
+    }
+
+    private static void ModeCard(SceneObject canvas, string name, string title, string blurb, Sprite icon, float x, Color color, Action onClick)
+    {
+        var card = UiKit.Button(canvas, name, "", new Vector2(0.5f, 1f), new Vector2(340, 230), onClick, new Vector2(x, -104), color).SceneObject;
+        card.GetComponent<Image>()!.Roundness = 0.18f;
+        var iconBox = UiKit.Node(card, name + "Badge", new Vector2(0.5f, 1f), new Vector2(96, 96), new Vector2(0, -16));
+        iconBox.AddComponent(new Image { Color = new Color(0, 0, 0, 70), Roundness = 1f, RaycastTarget = false });
+        var ic = UiKit.Fill(iconBox, name + "Icon", 20);
+        ic.AddComponent(new Image { Sprite = icon, Color = icon.Color, RaycastTarget = false });
+        UiKit.Text(card, name + "Caption", title, new Vector2(0.5f, 0f), new Vector2(320, 46), new Vector2(0, 70), fontSize: 36, outline: true);
+        var text = UiKit.Text(card, name + "Blurb", blurb, new Vector2(0.5f, 0f), new Vector2(310, 56), new Vector2(0, 12), fontSize: 20,
+            color: new Color(240, 240, 250, 225));
+        text.WordWrap = true;
     }
 }

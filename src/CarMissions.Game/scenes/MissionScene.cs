@@ -32,6 +32,7 @@ public static class MissionScene
         var pauseMenu = BuildPausePanel(canvas, drive, hud.TimeUi);
         var lose = BuildLosePanel(canvas, pauseMenu);
         var finish = BuildFinishPanel(canvas, drive, stats, out var stars);
+        finish._rateUsUI = MenuParts.RateUsDialog(canvas).SceneObject;
 
         var timer = new SceneObject("TimeCounter").AddComponent(new TimeCounter
         {
@@ -93,7 +94,8 @@ public static class MissionScene
         for (var i = 0; i < 3; i++)
         {
             var star = UiKit.Node(panel, name + "Star" + (i + 1), new Vector2(0, 0.5f), new Vector2(20, 20), new Vector2(10 + i * 20, 0));
-            star.AddComponent(new Image { Sprite = i < starCount ? UiKit.StarFull : UiKit.StarEmpty, Color = Color.White, RaycastTarget = false });
+            var sprite = i < starCount ? UiKit.StarFull : UiKit.StarEmpty;
+            star.AddComponent(new Image { Sprite = sprite, Color = sprite.Color, RaycastTarget = false });
         }
         return UiKit.Text(panel, name.Replace("Panel", "Label"), TimeCounter.ShowTime(0), new Vector2(1, 0.5f), new Vector2(170, 50), new Vector2(-8, 0),
             fontSize: 26, align: TextAlign.Right);
@@ -132,7 +134,10 @@ public static class MissionScene
         panel.SetActive(false);
 
         // The pause button sits with the driving controls, so it cannot be pressed while the panel is open.
-        UiKit.IconButton(drive, "PauseButton", UiKit.Icon(SpriteShape.Pause), new Vector2(0, 1), 72, menu.OpenPauseMenwu, new Vector2(12, -BannerRoom - 4));
+        var pause = UiKit.IconButton(drive, "PauseButton", UiKit.Icon(SpriteShape.Pause), new Vector2(0, 1), 72, menu.OpenPauseMenwu, new Vector2(12, -BannerRoom - 4));
+        // Escape pauses while driving and resumes on the open panel.
+        pause.SceneObject.Tag = UiSystem.BackTag;
+        box.FindChild("ResumeButton")!.Tag = UiSystem.BackTag;
         return menu;
     }
 
@@ -146,7 +151,7 @@ public static class MissionScene
         var cross = UiKit.Node(box, "LoseIcon", new Vector2(0.5f, 1), new Vector2(64, 64), new Vector2(0, -110));
         cross.AddComponent(new Image { Sprite = UiKit.Icon(SpriteShape.Cross, UiKit.Bad), Color = UiKit.Bad, RaycastTarget = false });
         UiKit.Text(box, "LoseText", "No cash earned this time", new Vector2(0.5f, 1), new Vector2(520, 50), new Vector2(0, -184), fontSize: 30, color: UiKit.TextDim);
-        UiKit.Button(box, "LoseReplayButton", "TRY AGAIN", new Vector2(0.5f, 0), new Vector2(240, 72), menu.ReloadButton, new Vector2(-130, 28), UiKit.Good, 28, UiKit.Icon(SpriteShape.Replay));
+        UiKit.Button(box, "LoseReplayButton", "TRY AGAIN", new Vector2(0.5f, 0), new Vector2(240, 72), menu.ReloadButton, new Vector2(-130, 28), UiKit.Good, 28);
         UiKit.Button(box, "LoseHomeButton", "HOME", new Vector2(0.5f, 0), new Vector2(240, 72), menu.HomeButton, new Vector2(130, 28), UiKit.PanelLight, 28, UiKit.Icon(SpriteShape.Home));
         panel.SetActive(false);
         return panel;
@@ -166,7 +171,7 @@ public static class MissionScene
         for (var i = 0; i < 3; i++)
         {
             var s = UiKit.Node(row, "Star" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2(i == 1 ? 100 : 84, i == 1 ? 100 : 84), new Vector2((i - 1) * 110, i == 1 ? 6 : -4));
-            images[i] = s.AddComponent(new Image { Sprite = UiKit.StarEmpty, Color = Color.White, RaycastTarget = false });
+            images[i] = s.AddComponent(new Image { Sprite = UiKit.StarEmpty, Color = UiKit.StarEmpty.Color, RaycastTarget = false });
             stars[i] = s;
         }
         row.AddComponent(new StarRow { stars = images, wonStar = UiKit.StarGreen });
@@ -187,11 +192,11 @@ public static class MissionScene
         menu._bestLevelTime = UiKit.Text(box, "BestLevelTime", "Best time " + TimeCounter.ShowTime(0), new Vector2(0.5f, 1), new Vector2(600, 40), new Vector2(0, -372), fontSize: 26, color: UiKit.Accent);
         menu._currentTime = UiKit.Text(box, "CurrentTime", "Your time " + TimeCounter.ShowTime(0), new Vector2(0.5f, 1), new Vector2(600, 40), new Vector2(0, -410), fontSize: 26);
 
-        var next = UiKit.Button(box, "NextButton", "NEXT", new Vector2(1, 0), new Vector2(180, 72), menu.OpenNextLevel, new Vector2(-24, 24), UiKit.Good, 30, UiKit.Icon(SpriteShape.ArrowRight));
+        var next = UiKit.Button(box, "NextButton", "NEXT", new Vector2(1, 0), new Vector2(180, 72), menu.OpenNextLevel, new Vector2(-24, 24), UiKit.Good, 30);
         next.SceneObject.SetActive(false);
         menu._nextLevelButton = next.SceneObject;
-        UiKit.Button(box, "FinishReplayButton", "REPLAY", new Vector2(0.5f, 0), new Vector2(180, 72), menu.ReloadButton, new Vector2(0, 24), UiKit.PanelLight, 28, UiKit.Icon(SpriteShape.Replay));
-        var close = UiKit.Button(box, "CloseButton", "CLOSE", new Vector2(0, 0), new Vector2(180, 72), menu.CloseFinishMenu, new Vector2(24, 24), UiKit.PanelLight, 28, UiKit.Icon(SpriteShape.Cross));
+        UiKit.Button(box, "FinishReplayButton", "REPLAY", new Vector2(0.5f, 0), new Vector2(180, 72), menu.ReloadButton, new Vector2(0, 24), UiKit.PanelLight, 28);
+        var close = UiKit.Button(box, "CloseButton", "CLOSE", new Vector2(0, 0), new Vector2(180, 72), menu.CloseFinishMenu, new Vector2(24, 24), UiKit.PanelLight, 28);
         close.SceneObject.Tag = UiSystem.BackTag;
         panel.SetActive(false);
         return menu;

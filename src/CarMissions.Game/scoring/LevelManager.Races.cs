@@ -44,9 +44,9 @@ public sealed partial class LevelManager
 
         if (!_raceLastCheckpoint)
         {
-            if (_loseMenu is not null)
+            if (_loseMenu.IsAlive())
             {
-                _loseMenu.SetActive(true);
+                _loseMenu!.SetActive(true);
                 ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "RACING", "LEVEL" + race);
             }
             return;
@@ -99,7 +99,7 @@ public sealed partial class LevelManager
             Engine.Log.Info("something else");
             ShowStar(0);
             _statistics.SetRaceStars(race, 0);
-            _loseMenu?.SetActive(true);
+            if (_loseMenu.IsAlive()) _loseMenu!.SetActive(true);
             ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "RACING", "LEVEL" + race);
             won = false;
         }

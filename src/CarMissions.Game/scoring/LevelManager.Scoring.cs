@@ -23,7 +23,7 @@ public sealed partial class LevelManager
         var cash = _statistics.getCash();
         if (!(minCoins < totalCoins))
         {
-            _loseMenu?.SetActive(true);
+            if (_loseMenu.IsAlive()) _loseMenu!.SetActive(true);
             ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "CAREER", "LEVEL" + n);
             return;
         }

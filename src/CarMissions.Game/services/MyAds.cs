@@ -78,7 +78,7 @@ public sealed partial class MyAds : Singleton<MyAds>
         if (string.Equals(placement, nameof(rewardAds.ADS_DOUBLE_COINS), StringComparison.Ordinal))
         {
             Log.Info("MyAds: ADS_DOUBLE_COINS reward arrived, doubling the payout");
-            GameEngine.Current.FindObjectOfType<IDoubleReward>()?.SetDoubleCOins();
+            GameEngine.Current.FindObjectOfType<LevelManager>()?.SetDoubleCOins();
         }
     }
 

@@ -18,6 +18,7 @@ public sealed partial class ServiceSettings
     public const string PushAppIdVariable = "CARMISSIONS_PUSH_APP_ID";
     public const string AdBehaviourVariable = "CARMISSIONS_AD_BEHAVIOUR";
     public const string PushPromptVariable = "CARMISSIONS_PUSH_PROMPT";
+    public const string StorePageLinkVariable = "CARMISSIONS_STORE_PAGE_LINK";
 
     /// <summary>8 lower-case hexadecimal digits; passed once, to the ad network's init.</summary>
     public string? AdAppKey { get; init; }
@@ -27,6 +28,9 @@ public sealed partial class ServiceSettings
 
     /// <summary>A lower-case UUID; passed to the push service's initialisation.</summary>
     public string? PushAppId { get; init; }
+
+    /// <summary>The game's page in the Android app store, opened by the rate-us dialog there (not a secret).</summary>
+    public string? StorePageLink { get; init; }
 
     /// <summary>How the stand-in ad network behaves, when set (see <see cref="AdBehaviour.TryParse"/>).</summary>
     public AdBehaviour? AdBehaviour { get; init; }
@@ -100,7 +104,12 @@ public sealed partial class ServiceSettings
             else log.Error($"Service settings: the push prompt answer from {prFrom} must be ask, allow or deny");
         }
 
-        return new ServiceSettings { AdAppKey = ad, AttributionApiKey = attribution, PushAppId = push, AdBehaviour = behaviour, PushPrompt = prompt };
+        var storePage = Pick("StorePageLink", StorePageLinkVariable, out _);
+
+        return new ServiceSettings
+        {
+            AdAppKey = ad, AttributionApiKey = attribution, PushAppId = push, AdBehaviour = behaviour, PushPrompt = prompt, StorePageLink = storePage,
+        };
     }
 
     private static string? Checked(string what, string? value, string source, Func<string?, bool> isValid, string form, string key, string variable, DebugLog log)

@@ -15,4 +15,15 @@ public static class StandInServices
             PushAnswer = settings.PushPromptFor(engine.Options.Headless),
         });
     }
+
+    /// <summary>
+    /// The start-up objects of the first scene: the ad facade (kept across loads) and the push
+    /// and crash-report start-ups.
+    /// </summary>
+    public static void AddStartUpObjects(Scene scene)
+    {
+        MyAds.Place(scene);
+        new SceneObject(nameof(NotifierMainMenu), scene).AddComponent(new NotifierMainMenu());
+        new SceneObject(nameof(CrashReportInit), scene).AddComponent(new CrashReportInit());
+    }
 }

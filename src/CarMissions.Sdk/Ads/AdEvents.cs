@@ -62,6 +62,9 @@ public sealed class AdEvents
     /// <summary>Told when a handler throws; without it the exception goes to the raiser.</summary>
     public Action<string, Exception>? HandlerFailed { get; set; }
 
+    /// <summary>Told of every event raised, by name, before its handlers (ad logs, tests).</summary>
+    public event Action<string>? AnyRaised;
+
     public int HandlerCount(string eventName) => _handlers.TryGetValue(eventName, out var list) ? list.Count : 0;
 
     private void Add(string name, Delegate? handler)
@@ -79,6 +82,7 @@ public sealed class AdEvents
 
     private void Raise<T>(string name, Action<T> call) where T : Delegate
     {
+        AnyRaised?.Invoke(name);
         if (!_handlers.TryGetValue(name, out var list)) return;
         foreach (var handler in list.ToArray())
         {

@@ -222,12 +222,13 @@ public sealed partial class AdNetworkStandIn : IAdNetwork
 
     private System.Collections.IEnumerator Play(AdScreen screen, bool video, Action shown, Action? completed, Action<bool> closed)
     {
+        // A video can be left at any time (for no reward); an interstitial only after its countdown.
+        if (video) screen.ShowClose();
         yield return null;
         shown();
         var length = video ? Behaviour.VideoSeconds : Behaviour.CloseAfterSeconds;
         var elapsed = 0f;
         var done = false;
-        if (video) screen.ShowClose();
         while (!screen.CloseRequested)
         {
             // A video stands still while the app is in the background; the clock is real time.

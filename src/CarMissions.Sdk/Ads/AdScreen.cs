@@ -95,8 +95,10 @@ internal sealed class AdBannerStrip
         badge.AddComponent(new Image { Color = new Color(255, 190, 40), Roundness = 0.4f, RaycastTarget = false });
         var badgeText = ServiceOverlay.Fill(badge, "AdBannerBadgeText");
         badgeText.AddComponent(new Label { Text = "AD", FontSize = 18, Color = new Color(30, 30, 30) });
-        var text = ServiceOverlay.Node(_root, "AdBannerText", new Vector2(0.5f, 0.5f), new Vector2(500, 40), new Vector2(24, 0));
-        text.AddComponent(new Label { Text = $"Pixel Garage - build your dream car   ({placement})", FontSize = 22, Color = new Color(30, 34, 48), Align = TextAlign.Left });
+        var text = ServiceOverlay.Node(_root, "AdBannerText", new Vector2(0.5f, 0.62f), new Vector2(500, 28), new Vector2(24, 0), new Vector2(0.5f, 0.5f));
+        text.AddComponent(new Label { Text = "Pixel Garage - build your dream car", FontSize = 21, Color = new Color(30, 34, 48), Align = TextAlign.Left });
+        var where = ServiceOverlay.Node(_root, "AdBannerPlacement", new Vector2(0.5f, 0.22f), new Vector2(500, 18), new Vector2(24, 0), new Vector2(0.5f, 0.5f));
+        where.AddComponent(new Label { Text = placement, FontSize = 13, Color = new Color(120, 125, 140), Align = TextAlign.Left });
         _root.SetActive(false);
     }
 

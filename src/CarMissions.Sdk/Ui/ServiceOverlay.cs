@@ -60,7 +60,7 @@ public sealed class ServiceOverlay : Component
 
     internal static Button TextButton(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset, Color color, Action onClick)
     {
-        var obj = Node(parent, name, anchor, size, offset);
+        var obj = Node(parent, name, anchor, size, offset, new Vector2(0.5f, 0.5f));
         obj.AddComponent(new Image { Color = color, Roundness = 0.35f });
         var button = obj.AddComponent(new Button());
         button.OnClick.AddListener(onClick);

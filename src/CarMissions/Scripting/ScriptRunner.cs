@@ -24,6 +24,7 @@ public sealed class ScriptRunner : IFrameDriver
     private DragCommand? _drag;
     private float _dragDone;
     private string? _pendingScreenshot;
+    private Scene? _sceneAtClick;
 
     public ScriptRunner(List<ScriptCommand> commands, string fileName, TextWriter output, TextWriter error, Action<bool>? setAutopilot)
     {
@@ -48,6 +49,13 @@ public sealed class ScriptRunner : IFrameDriver
             return;
         }
         if (_hold is not null || _drag is not null) return;
+        if (_sceneAtClick is not null)
+        {
+            // A click that loaded a scene: let its first frame run, so what it builds on start is there.
+            var changed = _sceneAtClick != engine.ActiveScene;
+            _sceneAtClick = null;
+            if (changed) return;
+        }
 
         while (_next < _commands.Count && ExitCode is null)
         {
@@ -77,6 +85,7 @@ public sealed class ScriptRunner : IFrameDriver
                 if (button is null) return Fail(c, $"no button named '{c.Button}' on this screen");
                 if (!button.Interactable) return Fail(c, $"button '{c.Button}' is not interactable");
                 button.Click();
+                _sceneAtClick = engine.ActiveScene;
                 engine.Log.Info($"script: click {c.Button}");
                 // A click acts within its frame; the next command sees the result.
                 return false;

@@ -41,6 +41,23 @@ public sealed class CountdownTests : MissionFixture
     }
 
     [Fact]
+    public void The_car_starts_at_the_pose_the_content_brings()
+    {
+        Engine.Templates.Register("Prefubs/Levels/Level9", root =>
+        {
+            var cp = root.CreateChild("Checkpoint0", new Vector3(0, 0, 50));
+            root.AddComponent<Level>().checkPoints = [cp.AddComponent<Checkpoint>()];
+            var spawn = root.CreateChild("Road").CreateChild("SpawnPoint", new Vector3(30, 0, -12));
+            spawn.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        });
+        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevel(9);
+        Load();
+        Assert.Equal(new Vector3(30, 1, -12), Car.Transform.Position);
+        Assert.True(Vector3.Distance(Vector3.UnitX, Car.Transform.Forward) < 1e-4f);
+    }
+
+    [Fact]
     public void Pausing_freezes_the_countdown_and_the_clock()
     {
         StartChallenge(1);
@@ -67,13 +84,16 @@ public sealed class CountdownTests : MissionFixture
         Assert.Equal(text, TimeCounter.ShowTime(seconds));
     }
 
-    [Fact]
-    public void A_stored_car_outside_the_line_up_starts_car_zero()
+    [Theory]
+    [InlineData(4, "Car4", false)]
+    [InlineData(12, "Car0", true)]
+    [InlineData(-1, "Car0", true)]
+    public void The_stored_car_starts_and_one_outside_the_line_up_starts_car_zero(int stored, string spawned, bool warned)
     {
-        Stats.SetChoosedCar(7);
+        Stats.SetChoosedCar(stored);
         StartChallenge(1);
-        Assert.NotNull(Engine.FindObjectOfType<UserCar>());
-        Assert.Contains("Car 7 is not in the line-up; starting with car 0", Engine.Log.Lines);
+        Assert.Equal(spawned, Car.Name);
+        Assert.Equal(warned, Engine.Log.Lines.Contains($"Car {stored} is not in the line-up; starting with car 0"));
     }
 
     [Fact]

@@ -5,11 +5,6 @@ using CarMissions.Vehicles;
 
 namespace CarMissions.Game.Tests;
 
-/// <summary>A collider for hand-fed contacts.</summary>
-public sealed class TestCollider : Collider
-{
-}
-
 /// <summary>Records every ad request by name and placement.</summary>
 public sealed class RecordingAds : IAdNetwork
 {

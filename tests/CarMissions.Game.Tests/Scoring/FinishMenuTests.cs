@@ -57,6 +57,18 @@ public sealed class FinishMenuTests : MissionFixture
     }
 
     [Fact]
+    public void The_mission_scene_brings_its_own_rate_us_dialog()
+    {
+        StartChallenge(2);
+        Menu.OpenMenu();
+        Assert.True(Obj("RateUsDialog").ActiveSelf);
+        Click("RateNo");
+        Engine.RunSeconds(0.6f);
+        Assert.False(Obj("RateUsDialog").ActiveSelf);
+        Assert.Equal(13, Engine.Prefs.GetInt("RateUsNo"));
+    }
+
+    [Fact]
     public void The_double_reward_pays_the_payout_once_more_when_the_video_has_paid()
     {
         StartChallenge(3);
@@ -72,7 +84,8 @@ public sealed class FinishMenuTests : MissionFixture
         Assert.Contains("DoubleCoinsButton", Engine.Log.Lines);
         Assert.Equal(360, Stats.getCash());
 
-        Manager.SetDoubleCOins();
+        // The ad facade finds the controller by what it can do when the reward arrives.
+        Engine.FindObjectOfType<IDoubleReward>()!.SetDoubleCOins();
         Assert.Equal(720, Stats.getCash());
         Assert.Equal("720", Text("AcumulatedCoinsLabel"));
         Assert.Equal("720", Text("DoubleCoinsLabel"));

@@ -5,7 +5,7 @@ using CarMissions.Sdk;
 namespace CarMissions.Game;
 
 /// <summary>What the three content roots share: checkpoint numbering and reveal, and the banner routine.</summary>
-internal static class MissionContent
+internal static class ContentRootRules
 {
     /// <summary>Marks the last checkpoint, numbers them by position and leaves only the first one showing.</summary>
     public static void SetUpCheckpoints(Checkpoint[] checkPoints)

@@ -1,0 +1,178 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using CarMissions.Engine.Hosting;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CarMissions.Engine;
+
+/// <summary>
+/// Sound through raylib's audio device: the synthesised one-shots (a few voices each, so
+/// quick repeats overlap) and the engine note streamed with a pitch that follows speed.
+/// </summary>
+public sealed unsafe class RaylibAudio : IAudio
+{
+    private const int Voices = 4;
+    private const int StreamFrames = 1024;
+
+    private readonly DebugLog _log;
+    private readonly Dictionary<string, Voice> _sounds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknown = [];
+    private readonly List<string> _played = [];
+    private readonly EngineNoteSynth _engine = new();
+    private readonly short[] _streamBuffer = new short[StreamFrames];
+    private AudioStream _stream;
+    private bool _engineOn;
+    private float _volume = 1f;
+    private bool _disposed;
+
+    private sealed class Voice(Sound source, Sound[] aliases)
+    {
+        public Sound Source { get; } = source;
+        public Sound[] Aliases { get; } = aliases;
+        public int Next { get; set; }
+    }
+
+    private RaylibAudio(DebugLog log)
+    {
+        _log = log;
+        foreach (var name in SoundSynth.Names) _sounds[name] = Load(SoundSynth.Generate(name)!);
+        SetAudioStreamBufferSizeDefault(StreamFrames);
+        _stream = LoadAudioStream(SoundSynth.SampleRate, 16, 1);
+        SetAudioStreamBufferSizeDefault(0);
+    }
+
+    /// <summary>Opens the audio device; without one (no sound card, CI) the game runs silent after one warning.</summary>
+    public static IAudio Create(DebugLog log)
+    {
+        RaylibLogBridge.Muted = true;
+        var alsa = SetAlsaErrorHandler(&IgnoreAlsaError);
+        try
+        {
+            InitAudioDevice();
+        }
+        finally
+        {
+            if (alsa) SetAlsaErrorHandler(null);
+            RaylibLogBridge.Muted = false;
+        }
+        if (!IsAudioDeviceReady())
+        {
+            log.Warning("No audio device: the game runs without sound");
+            return new SilentAudio();
+        }
+        return new RaylibAudio(log);
+    }
+
+    /// <summary>
+    /// Probing for a sound card on a machine without one makes ALSA print a page of errors to
+    /// stderr; while the device opens they are dropped, and the one warning above says it all.
+    /// </summary>
+    private static bool SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib) || !NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var fn)) return false;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)fn)(handler);
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* format)
+    {
+    }
+
+    private static Voice Load(short[] pcm)
+    {
+        Sound sound;
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = SoundSynth.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            // The sound copies the samples, so the pinned array may move afterwards.
+            sound = LoadSoundFromWave(wave);
+        }
+        var aliases = new Sound[Voices];
+        aliases[0] = sound;
+        for (var i = 1; i < Voices; i++) aliases[i] = LoadSoundAlias(sound);
+        return new Voice(sound, aliases);
+    }
+
+    public float MasterVolume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            SetMasterVolume(_volume);
+        }
+    }
+
+    public IReadOnlyList<string> Played => _played;
+
+    public void Play(string sound, float volume = 1f, float pitch = 1f)
+    {
+        if (_played.Count > 1000) _played.RemoveRange(0, 500);
+        _played.Add(sound);
+        if (_disposed) return;
+        if (!_sounds.TryGetValue(sound, out var voice))
+        {
+            if (_unknown.Add(sound)) _log.Warning($"No sound named {sound}");
+            return;
+        }
+        var s = voice.Aliases[voice.Next];
+        voice.Next = (voice.Next + 1) % Voices;
+        SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
+        SetSoundPitch(s, Math.Clamp(pitch, 0.25f, 4f));
+        PlaySound(s);
+    }
+
+    public void SetEngineNote(float? speed01)
+    {
+        if (_disposed) return;
+        if (speed01 is not { } speed)
+        {
+            if (_engineOn) StopAudioStream(_stream);
+            _engineOn = false;
+            return;
+        }
+        _engine.Target = speed;
+        if (!_engineOn)
+        {
+            _engineOn = true;
+            Pump();
+            PlayAudioStream(_stream);
+        }
+    }
+
+    /// <summary>Keeps the engine note fed; the window calls it every frame.</summary>
+    public void Pump()
+    {
+        if (_disposed || !_engineOn) return;
+        for (var i = 0; i < 2 && IsAudioStreamProcessed(_stream); i++)
+        {
+            _engine.Fill(_streamBuffer);
+            fixed (short* data = _streamBuffer) UpdateAudioStream(_stream, data, StreamFrames);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        StopAudioStream(_stream);
+        UnloadAudioStream(_stream);
+        foreach (var v in _sounds.Values)
+        {
+            for (var i = 1; i < Voices; i++) UnloadSoundAlias(v.Aliases[i]);
+            UnloadSound(v.Source);
+        }
+        _sounds.Clear();
+        CloseAudioDevice();
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using CarMissions.Engine;
+using CarMissions.Vehicles;
+
+namespace CarMissions.Game;
+
+/// <summary>
+/// Reads the content folder: town.json, levels/levelN.json (1..20), races/raceN.json (1..18) and
+/// diamonds.json. Every problem is one <see cref="ContentException"/> naming the file and the field.
+/// </summary>
+public static class ContentLoader
+{
+    public const int ChallengeCount = 20;
+    public const int RaceCount = 18;
+    public const int DiamondCount = 25;
+
+    /// <summary>Reads and checks everything; throws the first problem found.</summary>
+    public static ContentSet LoadAll(string contentDir)
+    {
+        var set = Load(contentDir, out var errors);
+        if (errors.Count > 0) throw errors[0];
+        return set!;
+    }
+
+    /// <summary>Reads every file; a file with a problem adds one error and is left out.</summary>
+    public static ContentSet? Load(string contentDir, out List<ContentException> errors)
+    {
+        var found = new List<ContentException>();
+        errors = found;
+        var shown = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDir)));
+        T? Read<T>(string relative, Func<string, string, T> parse) where T : class
+        {
+            var file = shown + "/" + relative;
+            var full = Path.Combine(contentDir, relative);
+            try
+            {
+                if (!File.Exists(full)) throw new ContentException(file, "", "file missing");
+                return parse(file, File.ReadAllText(full));
+            }
+            catch (ContentException e)
+            {
+                found.Add(e);
+                return null;
+            }
+        }
+
+        var town = Read("town.json", ReadTown);
+        var challenges = new List<ChallengeData>();
+        for (var n = 1; n <= ChallengeCount; n++)
+        {
+            var c = Read($"levels/level{n}.json", (f, t) => ReadChallenge(n, f, t));
+            if (c is not null) challenges.Add(c);
+        }
+        var races = new List<RaceData>();
+        if (town is not null)
+        {
+            for (var n = 1; n <= RaceCount; n++)
+            {
+                var r = Read($"races/race{n}.json", (f, t) => RaceRoute.Read(n, f, t, town));
+                if (r is not null) races.Add(r);
+            }
+        }
+        var diamonds = Read("diamonds.json", ReadDiamonds);
+        return town is null || diamonds is null ? null : new ContentSet(town, challenges, races, diamonds);
+    }
+
+    public static TownData ReadTown(string file, string text)
+    {
+        var root = ContentNode.Parse(file, text);
+        var cols = Lines(root.Field("columns"));
+        var rows = Lines(root.Field("rows"));
+        var roadWidth = root.Number("roadWidth", 6f, 30f);
+        var pavement = root.Number("pavementWidth", 1f, 10f);
+        var kerb = root.Number("kerbHeight", 0.05f, 0.3f);
+        var lamps = root.Number("lampSpacing", 10f, 200f, 40f);
+        var boundary = root.Number("boundary", 50f, 5000f);
+        var blocks = new List<TownBlockData>();
+        var seen = new HashSet<(int, int)>();
+        foreach (var b in root.Field("blocks").Items())
+        {
+            var cell = b.Field("cell");
+            var ij = cell.Items();
+            if (ij.Count != 2) throw cell.Error("must hold 2 numbers (column, row)");
+            var c = ij[0].Integer();
+            var r = ij[1].Integer();
+            if (c < 0 || c >= cols.Count - 1 || r < 0 || r >= rows.Count - 1) throw cell.Error($"[{c}, {r}] is not a block of the grid");
+            if (!seen.Add((c, r))) throw cell.Error($"[{c}, {r}] is given twice");
+            blocks.Add(new TownBlockData(c, r, b.Field("kind").Enum<BlockKind>(), b.Integer("seed", c * 100 + r)));
+        }
+        var props = root.Has("props") ? root.Field("props").Items().Select(ReadProp).ToList() : [];
+        var town = new TownData(cols, rows, roadWidth, pavement, kerb, lamps, boundary, blocks, props);
+        var edge = Math.Max(Math.Max(-cols[0], cols[^1]), Math.Max(-rows[0], rows[^1])) + roadWidth;
+        if (boundary < edge) throw root.Field("boundary").Error($"must lie outside the roads (at least {edge})");
+        return town;
+
+        List<float> Lines(ContentNode n)
+        {
+            var items = n.Items();
+            if (items.Count < 2) throw n.Error("needs at least 2 roads");
+            var v = items.Select(i => i.Number()).ToList();
+            for (var i = 1; i < v.Count; i++)
+            {
+                if (v[i] - v[i - 1] < 30f) throw items[i].Error("roads must rise and lie at least 30 m apart");
+            }
+            return v;
+        }
+    }
+
+    internal static PropData ReadProp(ContentNode p)
+    {
+        var kind = p.Field("kind").Enum<PropKind>();
+        var pos = p.Vector3("position");
+        Vector3? to = null;
+        if (kind is PropKind.Fence or PropKind.Hedge)
+        {
+            to = p.Vector3("to");
+            if (Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(to.Value.X, to.Value.Z)) < 0.5f) throw p.Field("to").Error("must lie away from position");
+        }
+        return new PropData(kind, pos, p.Number("heading", 0f), to, p.Number("length", 0.5f, 40f, 0f));
+    }
+
+    private static Pose ReadPose(ContentNode n) => new(n.Vector3("position"), n.Number("heading", -360f, 360f));
+
+    public static ChallengeData ReadChallenge(int number, string file, string text)
+    {
+        var root = ContentNode.Parse(file, text);
+        var name = root.Text("name", $"Level {number}");
+        var start = ReadPose(root.Field("start"));
+        var cpNode = root.Field("checkpoints");
+        var checkpoints = cpNode.Items().Select(ReadCheckpoint).ToList();
+        if (checkpoints.Count == 0) throw cpNode.Error("needs at least one checkpoint");
+        var cars = root.Has("parkedCars") ? root.Field("parkedCars").Items().Select(ReadCar).ToList() : [];
+        var bricks = root.Has("bricks") ? root.Field("bricks").Items().Select(ReadBricks).ToList() : [];
+        var props = root.Has("props") ? root.Field("props").Items().Select(ReadProp).ToList() : [];
+        return new ChallengeData(number, name, start, checkpoints, cars, bricks, props);
+    }
+
+    private static CheckpointData ReadCheckpoint(ContentNode n)
+    {
+        var size = n.Vector3("size");
+        if (size.X < 2f || size.Y < 1f || size.Z < 0.5f || size.X > 40f || size.Y > 20f || size.Z > 20f)
+            throw n.Field("size").Error("must be width 2-40, height 1-20, depth 0.5-20 m");
+        return new CheckpointData(n.Vector3("position"), n.Number("rotation", -360f, 360f), size);
+    }
+
+    private static ParkedCarData ReadCar(ContentNode n)
+    {
+        var look = n.Field("look");
+        var style = look.Field("style").Enum<BodyStyle>();
+        var body = look.Field("color").Color();
+        var accent = look.Has("accent") ? look.Field("accent").Color() : body.Scale(0.55f);
+        return new ParkedCarData(n.Vector3("position"), n.Number("heading", -360f, 360f), new CarLook(style, body, accent));
+    }
+
+    private static BrickGroupData ReadBricks(ContentNode n)
+    {
+        var shape = n.Field("shape").Enum<BrickShape>();
+        var size = n.Has("brick") ? n.Vector3("brick") : new Vector3(0.9f, 0.45f, 0.45f);
+        if (size.X < 0.1f || size.Y < 0.1f || size.Z < 0.1f || size.X > 3f || size.Y > 3f || size.Z > 3f) throw n.Field("brick").Error("each side must be 0.1-3 m");
+        var columns = shape == BrickShape.Stack ? n.Integer("columns", 1, 2, 2) : n.Integer("columns", 1, 30);
+        var rows = n.Integer("rows", 1, 20);
+        var color = n.Has("color") ? n.Field("color").Color() : new Color(181, 82, 59);
+        return new BrickGroupData(shape, n.Vector3("position"), n.Number("heading", -360f, 360f), columns, rows, size, color);
+    }
+
+    public static DiamondMapData ReadDiamonds(string file, string text)
+    {
+        var root = ContentNode.Parse(file, text);
+        var start = ReadPose(root.Field("start"));
+        var node = root.Field("diamonds");
+        var list = node.Items().Select(d => d.Vector3()).ToList();
+        if (list.Count != DiamondCount) throw node.Error($"must hold exactly {DiamondCount} diamonds, holds {list.Count}");
+        return new DiamondMapData(start, list);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using CarMissions.Engine;
+
+namespace CarMissions.Game;
+
+/// <summary>Builds the town of a <see cref="TownModel"/> as scene objects: renderers grouped by area, then the static colliders.</summary>
+public static class TownBuilder
+{
+    public static SceneObject Build(SceneObject parent, TownModel model)
+    {
+        var town = parent.CreateChild("Town");
+        var groups = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        SceneObject Group(string name)
+        {
+            if (!groups.TryGetValue(name, out var g)) groups[name] = g = town.CreateChild(name);
+            return g;
+        }
+
+        foreach (var p in model.Parts)
+        {
+            var o = Group(p.Group).CreateChild(p.Name, p.Position);
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Heading * MathF.PI / 180f);
+            o.Transform.LocalScale = p.Scale;
+            o.AddComponent(new MeshRenderer { Mesh = p.Mesh, Color = p.Color, Emissive = p.Emissive, CastShadows = p.CastShadows });
+        }
+
+        var colliders = town.CreateChild("Colliders");
+        foreach (var s in model.Solids)
+        {
+            var o = colliders.CreateChild(s.Kind.ToString(), s.Center);
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Heading * MathF.PI / 180f);
+            ContentPhysics.AddBox(o, s.Size, Vector3.Zero);
+        }
+        return town;
+    }
+}

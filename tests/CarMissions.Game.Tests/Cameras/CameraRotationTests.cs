@@ -1,0 +1,84 @@
+using System.Numerics;
+using CarMissions.Engine;
+using CarMissions.Game.Tests.Menus;
+using CarMissions.Vehicles;
+
+namespace CarMissions.Game.Tests.Cameras;
+
+public sealed class CameraRotationTests : MenuTestBase
+{
+    private readonly Dictionary<string, float> _axes = new() { ["Mouse X"] = 0, ["Mouse Y"] = 0 };
+    private readonly CameraRotation _orbit;
+    private readonly SceneObject _target;
+
+    public CameraRotationTests()
+    {
+        Engine.NewEmptyScene();
+        _target = new SceneObject("Target");
+        _target.Transform.Position = new Vector3(2, 1, 3);
+        var cam = new SceneObject("Camera");
+        cam.Transform.Position = new Vector3(2, 1, -7);
+        _orbit = cam.AddComponent(new CameraRotation { target = _target.Transform });
+        CameraRigInput.GetAxis = name => _axes.GetValueOrDefault(name);
+        Engine.RunFrames(1);
+    }
+
+    private Vector3 Offset => _orbit.Transform.Position - _target.Transform.Position;
+
+    private void Frame(float x = 0, float y = 0)
+    {
+        _axes["Mouse X"] = x;
+        _axes["Mouse Y"] = y;
+        Engine.RunFrames(1);
+        _axes["Mouse X"] = _axes["Mouse Y"] = 0;
+    }
+
+    /// <summary>The turn of the camera around the target, degrees, 0 when behind it along -Z.</summary>
+    private float Turn => MathF.Atan2(-Offset.X, -Offset.Z) * MathUtil.Rad2Deg;
+
+    private float Tilt => MathF.Asin(Offset.Y / Offset.Length()) * MathUtil.Rad2Deg;
+
+    private bool FacesTarget => Vector3.Dot(Vector3.Normalize(-Offset), _orbit.Transform.Forward) > 0.9999f;
+
+    [Fact]
+    public void Without_input_the_idle_orbit_turns_by_its_speed_every_frame_facing_the_target()
+    {
+        // The first frame already ran one idle step.
+        Assert.Equal(-4f, Turn, 3);
+        Engine.RunFrames(9);
+        Assert.Equal(-40f, Turn, 3);
+        Assert.Equal(10f, Offset.Length(), 3);
+        Assert.True(FacesTarget);
+    }
+
+    [Fact]
+    public void A_horizontal_pointer_move_of_a_half_turns_18_degrees_and_stops_the_idle_orbit()
+    {
+        var before = -4f;
+        Frame(x: 0.5f);
+        Assert.Equal(before + 18f, Turn, 3);
+        Assert.True(_orbit.StoppedByDrag);
+        Engine.RunFrames(30);
+        Assert.Equal(before + 18f, Turn, 3);
+        Assert.True(FacesTarget);
+    }
+
+    [Fact]
+    public void A_vertical_drag_tilts_with_no_turn_and_a_horizontal_one_turns_with_no_tilt()
+    {
+        Frame(x: 0.5f);
+        Frame(x: 0.5f);
+        Assert.Equal(32f, Turn, 3);
+
+        Frame(y: 0.5f);
+        Assert.Equal(0f, Turn, 3);
+        Assert.Equal(6f, MathF.Abs(Tilt), 3);
+        Frame(y: 0.5f);
+        Assert.Equal(12f, MathF.Abs(Tilt), 3);
+
+        Frame(x: 0.5f);
+        Assert.Equal(50f, Turn, 3);
+        Assert.Equal(0f, Tilt, 3);
+        Assert.True(FacesTarget);
+    }
+}

@@ -1,0 +1,20 @@
+using CarMissions.Engine;
+
+namespace CarMissions.Game.Tests.Menus;
+
+public sealed class SceneSmokeTests : MenuTestBase
+{
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("MissionSelect")]
+    [InlineData("Garage")]
+    [InlineData("Settings")]
+    [InlineData("PurchaseCoins")]
+    public void Every_menu_screen_builds_and_runs_without_errors(string scene)
+    {
+        new UserStatistics().SetChoosedLevetType(1);
+        Load(scene);
+        Engine.RunSeconds(1);
+        Assert.DoesNotContain(Engine.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
