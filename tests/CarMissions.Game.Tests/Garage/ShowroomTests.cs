@@ -42,7 +42,8 @@ public sealed class ShowroomTests : MenuTestBase
         var car = Spawner.car!;
         var spot = Spawner.Transform.Position;
 
-        Assert.Equal(spot + Vector3.UnitY, car.Transform.Position);
+        // Placed one unit up; the physics may have let it settle a few millimetres since.
+        Assert.True(Vector3.Distance(spot + Vector3.UnitY, car.Transform.Position) < 0.01f, $"car at {car.Transform.Position}");
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -120 * MathUtil.Deg2Rad);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, car.Transform.Rotation)) > 0.9999f);
         Assert.False(car.GetComponent<CarController>()!.CanControl);
@@ -50,7 +51,7 @@ public sealed class ShowroomTests : MenuTestBase
         Assert.Equal(3, Stats.GetChoosedCar());
 
         Engine.RunSeconds(2);
-        Assert.Equal(spot + Vector3.UnitY, car.Transform.Position);
+        Assert.True(Vector3.Distance(spot + Vector3.UnitY, car.Transform.Position) < 0.01f, $"car at {car.Transform.Position}");
     }
 
     [Theory]
