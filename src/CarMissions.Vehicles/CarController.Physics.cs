@@ -102,6 +102,7 @@ public partial class CarController
                 continue;
             }
             var n = normal[i];
+            if (Vector3.Dot(n, up) < 0.2f) n = up;
 
             var yaw = w.Spot.Front ? _steer * MathUtil.Deg2Rad : 0f;
             var wheelFwd = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw)), rot);
@@ -159,7 +160,7 @@ public partial class CarController
         }
         for (var i = 0; i < _wheels.Length; i++)
         {
-            if (!_wheels[i].Grounded) continue;
+            if (!_wheels[i].Grounded || !float.IsFinite(impulse[i].X + impulse[i].Y + impulse[i].Z)) continue;
             body.ApplyImpulseNow(up * (load[i] * dt), pos + Vector3.Transform(_wheels[i].Spot.Mount, rot), wake: wantsToMove);
             body.ApplyImpulseNow(impulse[i], impulseAt[i], wake: wantsToMove);
         }

@@ -112,8 +112,8 @@ public partial class CarController : Component
             var drop = CarGeometry.SpringLength - w.Compression;
             t.LocalPosition = w.Spot.Mount - new Vector3(0, drop, 0);
             var yaw = w.Spot.Front ? _steer * MathUtil.Deg2Rad : 0f;
-            t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.Identity;
-            t.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.Spin) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+            // Spin about the axle first, then steer about the upright.
+            t.LocalRotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.Spin));
         }
     }
 }

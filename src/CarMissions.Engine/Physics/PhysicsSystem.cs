@@ -155,6 +155,7 @@ public partial class PhysicsSystem : IDisposable
     /// <summary>
     /// The nearest solid collider along a ray within <paramref name="maxDistance"/>; triggers are not hit,
     /// nor anything in <paramref name="ignore"/> and its children (a car casting from inside itself).
+    /// A ray starting inside a collider hits it at distance 0 with the normal facing back along the ray.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, SceneObject? ignore = null)
     {
@@ -173,7 +174,10 @@ public partial class PhysicsSystem : IDisposable
             return false;
         }
         if (proxy is not RigidBodyShape shape || !_shapeMap.TryGetValue(shape, out var collider)) return false;
-        hit = new RaycastHit(origin + dir * lambda, normal.ToN(), lambda, collider);
+        // A ray that starts inside a shape hits at once and has no surface normal: face it back along the ray.
+        var n = normal.ToN();
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
+        hit = new RaycastHit(origin + dir * lambda, n, lambda, collider);
         return true;
     }
 

@@ -180,6 +180,12 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(_w.Engine.Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitY, 20, out hit, ignore: car));
         Assert.Equal("Ground", hit.SceneObject.Name);
         Assert.False(_w.Engine.Physics.Raycast(new Vector3(0, 10, 0), Vector3.UnitY, 20, out _));
+
+        // From inside a box: a hit at once, with a usable normal (no NaN downstream).
+        Assert.True(_w.Engine.Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitY, 20, out hit));
+        Assert.Equal("car", hit.SceneObject.Name);
+        Assert.Equal(0f, hit.Distance, 0.001f);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
     }
 
     [Fact]

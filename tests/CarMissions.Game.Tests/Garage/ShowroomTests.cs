@@ -42,11 +42,8 @@ public sealed class ShowroomTests : MenuTestBase
         var car = Spawner.car!;
         var spot = Spawner.Transform.Position;
 
-        // Placed one unit above the spot; by the time the scene has run a frame its springs have moved it a little.
-        var shown = car.Transform.Position;
-        Assert.Equal(spot.X, shown.X, 3);
-        Assert.Equal(spot.Z, shown.Z, 3);
-        Assert.Equal(spot.Y + 1, shown.Y, 1);
+        // Placed one unit up; the physics may have let it settle a few millimetres since.
+        Assert.True(Vector3.Distance(spot + Vector3.UnitY, car.Transform.Position) < 0.01f, $"car at {car.Transform.Position}");
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -120 * MathUtil.Deg2Rad);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, car.Transform.Rotation)) > 0.9999f);
         Assert.False(car.GetComponent<CarController>()!.CanControl);
@@ -54,8 +51,7 @@ public sealed class ShowroomTests : MenuTestBase
         Assert.Equal(3, Stats.GetChoosedCar());
 
         Engine.RunSeconds(2);
-        // It rests on the display floor rather than falling away.
-        Assert.Equal(spot.Y + 1, car.Transform.Position.Y, 1);
+        Assert.True(Vector3.Distance(spot + Vector3.UnitY, car.Transform.Position) < 0.01f, $"car at {car.Transform.Position}");
     }
 
     [Theory]

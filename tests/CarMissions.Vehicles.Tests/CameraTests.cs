@@ -1,0 +1,119 @@
+using System.Numerics;
+using CarMissions.Engine;
+using CarMissions.Vehicles;
+
+namespace CarMissions.Vehicles.Tests;
+
+public sealed class CameraTests : IDisposable
+{
+    private readonly Track _t = new();
+
+    public CameraTests() => CameraRigInput.Reset();
+
+    public void Dispose()
+    {
+        CameraRigInput.Reset();
+        _t.Dispose();
+    }
+
+    private ChaseCamera Chase()
+    {
+        var cam = new SceneObject("MainCamera");
+        cam.AddComponent<Camera>();
+        return cam.AddComponent<ChaseCamera>();
+    }
+
+    [Fact]
+    public void The_chase_camera_settles_behind_and_above_the_car_and_follows_its_turns()
+    {
+        var car = _t.Car(at: new Vector3(0, 0.3f, 0));
+        var chase = Chase();
+        Assert.Same(chase, ChaseCamera.Active);
+        _t.Engine.RunSeconds(2f);
+
+        var cam = chase.Transform.Position;
+        var carPos = car.Transform.Position;
+        Assert.Equal(carPos.Z - chase.Distance, cam.Z, 0.2f);
+        Assert.Equal(carPos.Y + chase.Height, cam.Y, 0.2f);
+        Assert.True(Vector3.Dot(chase.Transform.Forward, Vector3.UnitZ) > 0.9f, "looks at the car");
+
+        chase.Distance = 9f;
+        chase.Height = 3f;
+        _t.Hold(1f, 1f);
+        _t.Engine.RunSeconds(4f);
+        _t.Hold(0f);
+        _t.Engine.RunSeconds(3f);
+        var behind = car.Transform.Position - new Vector3(car.Transform.Forward.X, 0, car.Transform.Forward.Z) * 9f;
+        var off = Vector3.Distance(new Vector3(behind.X, 0, behind.Z), chase.Transform.Position with { Y = 0 });
+        Assert.True(off < 1f, $"{off} m off: camera {chase.Transform.Position}, car {car.Transform.Position} facing {car.Transform.Forward}");
+        Assert.Equal(car.Transform.Position.Y + 3f, chase.Transform.Position.Y, 0.3f);
+    }
+
+    [Fact]
+    public void The_chase_camera_never_goes_below_the_ground()
+    {
+        _t.Car();
+        var chase = Chase();
+        chase.Height = -4f;
+        _t.Engine.RunSeconds(1f);
+
+        Assert.True(chase.Transform.Position.Y >= 0.39f, $"camera at {chase.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void The_chase_camera_moves_the_main_camera_when_it_sits_on_another_object()
+    {
+        var car = _t.Car();
+        var cam = new SceneObject("MainCamera");
+        cam.AddComponent<Camera>();
+        var rig = new SceneObject("Rig").AddComponent(new ChaseCamera { Target = car.SceneObject });
+        _t.Engine.RunFrames(2);
+
+        Assert.True(cam.Transform.Position.Y > 1f);
+        Assert.Equal(Vector3.Zero, rig.Transform.Position);
+    }
+
+    [Fact]
+    public void The_rig_reads_its_axes_only_through_the_hook()
+    {
+        var asked = new List<string>();
+        CameraRigInput.GetAxis = name =>
+        {
+            asked.Add(name);
+            return name == "Mouse X" ? 0.5f : 0f;
+        };
+        var cam = new SceneObject("RigCamera");
+        cam.Transform.Position = new Vector3(0, 0, -8);
+        var rig = cam.AddComponent(new CameraRig { PivotPoint = Vector3.Zero });
+        _t.Engine.Input.SetMouse(Vector2.Zero, new Vector2(0, 10), 0);
+        _t.Engine.RunFrames(1);
+
+        Assert.Equal(6f, rig.Yaw, 0.01f);
+        Assert.Equal(0f, rig.Pitch, 0.01f);
+        Assert.Contains("Mouse X", asked);
+        Assert.Contains("Mouse Y", asked);
+        Assert.Equal(8f, cam.Transform.Position.Length(), 0.01f);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.Normalize(-cam.Transform.Position)) > 0.999f);
+    }
+
+    [Fact]
+    public void The_rig_pans_its_pivot_and_without_a_provider_reads_the_engine_axes()
+    {
+        var pivot = new SceneObject("Pivot");
+        var cam = new SceneObject("RigCamera");
+        cam.Transform.Position = new Vector3(0, 4, -8);
+        cam.AddComponent(new CameraRig { Pivot = pivot, Mode = CameraRigMode.Pan, Speed = 10f });
+        _t.Engine.RunFrames(1);
+        _t.Engine.Input.SetMouse(Vector2.Zero, new Vector2(0, -10), 0);
+        _t.Engine.RunFrames(1);
+
+        Assert.Equal(1f, pivot.Transform.Position.Z, 0.01f);
+        Assert.Equal(new Vector3(0, 4, -7), cam.Transform.Position, new Vector3Comparer(0.01f));
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
