@@ -3,8 +3,8 @@ using System.Numerics;
 namespace CarMissions.Game;
 
 /// <summary>
-/// Turns a race's list of crossings into its start, gates and barriers: a gate just past every
-/// turn and on long straights, the finish gate before the last crossing, and a barrier across
+/// Turns a race's list of crossings into its start, gates and barriers: a gate across every
+/// turning crossing and on long straights, the finish gate before the last crossing, and a barrier across
 /// every side street the route passes, so the track reads as a track.
 /// </summary>
 public static class RaceRoute
@@ -48,6 +48,7 @@ public static class RaceRoute
     {
         var half = town.RoadWidth / 2;
         var gateSize = new Vector3(town.RoadWidth + 1f, 6f, 3f);
+        var cornerSize = new Vector3(town.RoadWidth * 1.41f, 6f, 3f);
         var dir0 = Vector2.Normalize(pts[1] - pts[0]);
         var startAt = pts[0] + dir0 * startOffset;
         var start = new Pose(new Vector3(startAt.X, 0f, startAt.Y), Heading(dir0));
@@ -59,11 +60,11 @@ public static class RaceRoute
             var b = pts[k + 1];
             var dir = Vector2.Normalize(b - a);
             var len = Vector2.Distance(a, b);
-            var turned = k > 0 && Vector2.Dot(dir, Vector2.Normalize(pts[k] - pts[k - 1])) < 0.5f;
-            if (turned)
+            var inDir = k > 0 ? Vector2.Normalize(pts[k] - pts[k - 1]) : dir;
+            if (k > 0 && Vector2.Dot(dir, inDir) < 0.5f)
             {
-                var p = a + dir * (half + 4f);
-                gates.Add(new CheckpointData(new Vector3(p.X, 0f, p.Y), Heading(dir), gateSize));
+                // Across the crossing from the inner to the outer corner: every line through the turn meets it.
+                gates.Add(new CheckpointData(new Vector3(a.X, 0f, a.Y), Heading(Vector2.Normalize(inDir + dir)), cornerSize));
             }
             var isLast = k + 2 == pts.Count;
             var segStart = k == 0 ? startOffset : 0f;
