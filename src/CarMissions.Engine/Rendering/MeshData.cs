@@ -11,10 +11,14 @@ public sealed class MeshData
     private readonly List<Vector3> _positions = [];
     private readonly List<Vector3> _normals = [];
     private readonly List<ushort> _indices = [];
+    private List<Color>? _colors;
 
     public IReadOnlyList<Vector3> Positions => _positions;
     public IReadOnlyList<Vector3> Normals => _normals;
     public IReadOnlyList<ushort> Indices => _indices;
+
+    /// <summary>Per-vertex colours of a merged mesh; null for the catalogue's plain shapes.</summary>
+    public IReadOnlyList<Color>? Colors => _colors;
 
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
@@ -35,7 +39,34 @@ public sealed class MeshData
         if (_positions.Count >= ushort.MaxValue) throw new InvalidOperationException("mesh too large for 16-bit indices");
         _positions.Add(position);
         _normals.Add(Vector3.Normalize(normal));
+        _colors?.Add(Color.White);
         return _positions.Count - 1;
+    }
+
+    /// <summary>Adds <paramref name="shape"/> placed by <paramref name="world"/>, every vertex in <paramref name="color"/>.</summary>
+    public void Append(MeshData shape, in Matrix4x4 world, Color color)
+    {
+        if (VertexCount + shape.VertexCount > ushort.MaxValue) throw new InvalidOperationException("mesh too large for 16-bit indices");
+        _colors ??= [.. Enumerable.Repeat(Color.White, VertexCount)];
+        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+        var first = VertexCount;
+        for (var i = 0; i < shape.VertexCount; i++)
+        {
+            _positions.Add(Vector3.Transform(shape._positions[i], world));
+            var n = Vector3.TransformNormal(shape._normals[i], normalMatrix);
+            _normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            _colors.Add(color);
+        }
+        // A mirroring transform turns the winding inside out.
+        var flip = world.GetDeterminant() < 0;
+        for (var i = 0; i < shape._indices.Count; i += 3)
+        {
+            var a = shape._indices[i] + first;
+            var b = shape._indices[i + 1] + first;
+            var c = shape._indices[i + 2] + first;
+            if (flip) AddTriangle(a, c, b);
+            else AddTriangle(a, b, c);
+        }
     }
 
     public void AddTriangle(int a, int b, int c)

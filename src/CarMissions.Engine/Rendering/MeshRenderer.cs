@@ -36,6 +36,9 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
     public bool Visible { get; set; } = true;
+
+    /// <summary>Merged into a <see cref="StaticBatch"/>: the batch draws it, not the renderer.</summary>
+    public bool Batched { get; internal set; }
 }
 
 /// <summary>The camera the 3D view is drawn from; the first enabled one with <see cref="IsMain"/> wins.</summary>

@@ -45,6 +45,8 @@ public sealed class RenderQueue
     private readonly Dictionary<string, Batch> _transparent = [];
     private readonly Dictionary<string, Batch> _shadow = [];
     private readonly HashSet<string> _unknown = [];
+    private readonly List<StaticChunk> _staticView = [];
+    private readonly List<StaticChunk> _staticShadow = [];
 
     /// <summary>Instances of one mesh, packed for the instanced shader.</summary>
     public sealed class Batch(string mesh)
@@ -82,6 +84,10 @@ public sealed class RenderQueue
     public IEnumerable<Batch> Transparent => _transparent.Values.Where(b => b.Count > 0);
     public IEnumerable<Batch> ShadowCasters => _shadow.Values.Where(b => b.Count > 0);
 
+    /// <summary>Merged static meshes in view, and those casting into the shadow map.</summary>
+    public IReadOnlyList<StaticChunk> StaticChunks => _staticView;
+    public IReadOnlyList<StaticChunk> StaticShadowCasters => _staticShadow;
+
     public int Drawn { get; private set; }
     public int Culled { get; private set; }
 
@@ -92,8 +98,11 @@ public sealed class RenderQueue
     /// Fills the batches. Shadow casters are taken within <paramref name="shadowRadius"/> of
     /// <paramref name="shadowCentre"/> whether or not the camera sees them (their shadows may be in view).
     /// </summary>
-    public void Build(IEnumerable<MeshRenderer> renderers, in ViewSettings view, Vector3 shadowCentre = default, float shadowRadius = 0)
+    public void Build(IEnumerable<MeshRenderer> renderers, in ViewSettings view, Vector3 shadowCentre = default, float shadowRadius = 0,
+        IEnumerable<StaticBatch>? statics = null)
     {
+        _staticView.Clear();
+        _staticShadow.Clear();
         foreach (var b in _opaque.Values) b.Clear();
         foreach (var b in _transparent.Values) b.Clear();
         foreach (var b in _shadow.Values) b.Clear();
@@ -104,9 +113,33 @@ public sealed class RenderQueue
         var tanX = tanY * view.Aspect;
         var halfDiagonal = MathF.Atan(MathF.Sqrt(tanX * tanX + tanY * tanY));
 
+        foreach (var batch in statics ?? [])
+        {
+            if (!batch.IsActiveAndEnabled) continue;
+            foreach (var chunk in batch.Chunks)
+            {
+                if (shadowRadius > 0 && chunk.CastShadows &&
+                    Vector3.DistanceSquared(chunk.Centre, shadowCentre) < (shadowRadius + chunk.Radius) * (shadowRadius + chunk.Radius))
+                {
+                    _staticShadow.Add(chunk);
+                }
+                var d = chunk.Centre - view.Position;
+                if (!InView(d, d.Length(), chunk.Radius, forward, view.Far, halfDiagonal))
+                {
+                    Culled += chunk.Parts;
+                    continue;
+                }
+                Drawn += chunk.Parts;
+                _staticView.Add(chunk);
+            }
+        }
+        // Near first, so the depth test spares the shading of what nearer blocks hide.
+        var eye = view.Position;
+        _staticView.Sort((a, b) => Vector3.DistanceSquared(a.Centre, eye).CompareTo(Vector3.DistanceSquared(b.Centre, eye)));
+
         foreach (var r in renderers)
         {
-            if (!r.Visible || !r.IsActiveAndEnabled || r.Color.A == 0) continue;
+            if (r.Batched || !r.Visible || !r.IsActiveAndEnabled || r.Color.A == 0) continue;
             var mesh = r.Mesh;
             if (!Radii.TryGetValue(mesh, out var baseRadius))
             {
@@ -144,7 +177,7 @@ public sealed class RenderQueue
     /// Ground, roads and markings lie flat: their shadow falls on themselves, yet they would cover
     /// most of the shadow map, so they are left out of it.
     /// </summary>
-    private static bool IsFlat(string mesh, in Matrix4x4 world)
+    internal static bool IsFlat(string mesh, in Matrix4x4 world)
     {
         var halfHeight = 0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32));
         return mesh == Meshes.Plane || halfHeight < 0.05f;

@@ -24,6 +24,9 @@ public static class TownBuilder
             o.AddComponent(new MeshRenderer { Mesh = p.Mesh, Color = p.Color, Emissive = p.Emissive, CastShadows = p.CastShadows });
         }
 
+        // The town never moves: merged meshes spare the renderer thousands of parts a frame.
+        town.AddComponent(new StaticBatch());
+
         var colliders = town.CreateChild("Colliders");
         foreach (var s in model.Solids)
         {

@@ -26,6 +26,22 @@ internal static unsafe class RaylibLogBridge
 
     public static void Uninstall() => _log = null;
 
+    /// <summary>The GL renderer raylib named while a window opened under <see cref="ListenForRenderer"/>.</summary>
+    public static string? Renderer { get; private set; }
+
+    private static bool _listening;
+
+    /// <summary>
+    /// Lets raylib's info lines through (unlogged) while a window opens, to catch the line that
+    /// names the GL renderer.
+    /// </summary>
+    public static void ListenForRenderer(bool on)
+    {
+        _listening = on;
+        if (on) Renderer = null;
+        Raylib.SetTraceLogLevel(on ? TraceLogLevel.Info : TraceLogLevel.Warning);
+    }
+
     private static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> FindVsnprintf()
     {
         string[] names = OperatingSystem.IsWindows() ? ["msvcrt.dll", "ucrtbase.dll"] : OperatingSystem.IsMacOS() ? ["libSystem.dylib"] : ["libc.so.6", "libc"];
@@ -43,7 +59,12 @@ internal static unsafe class RaylibLogBridge
     private static void OnTrace(int level, sbyte* text, sbyte* args)
     {
         var log = _log;
-        if (log is null || Muted || level < (int)TraceLogLevel.Warning) return;
+        if (log is null || Muted) return;
+        if (level < (int)TraceLogLevel.Warning)
+        {
+            if (_listening) CatchRenderer(text, args);
+            return;
+        }
         string message;
         try
         {
@@ -56,6 +77,23 @@ internal static unsafe class RaylibLogBridge
         var line = "raylib: " + message.TrimEnd();
         if (level >= (int)TraceLogLevel.Error) log.Error(line);
         else log.Warning(line);
+    }
+
+    private static void CatchRenderer(sbyte* text, sbyte* args)
+    {
+        string message;
+        try
+        {
+            message = Format(text, args);
+        }
+        catch (Exception)
+        {
+            return;
+        }
+        // raylib lists the device as "    > Renderer: <name>" under "GL: OpenGL device information:".
+        const string prefix = "> Renderer:";
+        var at = message.IndexOf(prefix, StringComparison.Ordinal);
+        if (at >= 0) Renderer = message[(at + prefix.Length)..].Trim();
     }
 
     private static string Format(sbyte* format, sbyte* args)

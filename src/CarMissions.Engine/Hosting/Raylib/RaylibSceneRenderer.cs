@@ -17,6 +17,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly Dictionary<string, Mesh> _meshes = [];
     private readonly RenderQueue _queue = new();
     private readonly HashSet<string> _warned = [];
+    private readonly Dictionary<StaticChunk, Mesh> _chunkMeshes = [];
+    private readonly Dictionary<StaticBatch, StaticChunk[]> _uploaded = [];
+    private readonly List<StaticBatch> _batches = [];
+    private static readonly Matrix4x4[] ChunkInstance = [RenderMath.PackInstance(Matrix4x4.Identity, Color.White, false)];
     private readonly Shader _shader;
     private readonly Shader _depthShader;
     private Material _material;
@@ -67,7 +71,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     public void Prepare(GameEngine engine, out Matrix4x4 lightViewProj)
     {
         var lighting = engine.Lighting;
-        var view = ViewSettings.FromEngine(engine);
+        var view = FoggedView(engine);
         var sunDir = SunDirection(lighting);
         // Centre the shadow box a little ahead of the camera, snapped to texels so edges do not crawl.
         var centre = view.Position + view.Forward * (ShadowHalfExtent * 0.6f);
@@ -83,7 +87,10 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         lightViewProj = lightView * RenderMath.Orthographic(ShadowHalfExtent, ShadowHalfExtent, 1f, 300f);
 
         var shadows = lighting.Shadows && _shadowsAvailable;
-        _queue.Build(engine.FindObjectsOfType<MeshRenderer>(), view, centre, shadows ? ShadowHalfExtent * 1.5f : 0);
+        _batches.Clear();
+        _batches.AddRange(engine.FindObjectsOfType<StaticBatch>());
+        ForgetGoneBatches();
+        _queue.Build(engine.FindObjectsOfType<MeshRenderer>(), view, centre, shadows ? ShadowHalfExtent * 1.5f : 0, _batches);
         WarnUnknownMeshes();
         if (!shadows) return;
 
@@ -93,6 +100,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         SetShaderValueMatrix(_depthShader, _depthViewProj, RenderMath.ToGpu(lightViewProj));
         foreach (var batch in _queue.ShadowCasters) DrawBatch(batch, _depthMaterial);
+        foreach (var chunk in _queue.StaticShadowCasters) DrawChunk(chunk, _depthMaterial);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         EndTextureMode();
@@ -102,7 +110,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     public void DrawView(GameEngine engine, in Matrix4x4 lightViewProj)
     {
         var lighting = engine.Lighting;
-        var view = ViewSettings.FromEngine(engine);
+        var view = FoggedView(engine);
         var viewProj = RenderMath.View(view.Position, view.Rotation) *
                        RenderMath.Perspective(view.FieldOfView, view.Aspect, view.Near, view.Far);
 
@@ -130,6 +138,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             SetShaderValue(_shader, _loc.ShadowMap, shadowSlot, ShaderUniformDataType.Int);
         }
 
+        foreach (var chunk in _queue.StaticChunks) DrawChunk(chunk, _material);
         foreach (var batch in _queue.Opaque) DrawBatch(batch, _material);
         Rlgl.DisableDepthMask();
         foreach (var batch in _queue.Transparent) DrawBatch(batch, _material);
@@ -150,6 +159,46 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         fixed (Matrix4x4* items = batch.Items)
         {
             DrawMeshInstanced(_meshes[batch.Mesh], material, items, batch.Count);
+        }
+    }
+
+    /// <summary>
+    /// The camera's view, ending where the fog is complete: what lies beyond is drawn in the fog
+    /// colour alone, so skipping it only shows when fog and sky differ.
+    /// </summary>
+    private static ViewSettings FoggedView(GameEngine engine)
+    {
+        var view = ViewSettings.FromEngine(engine);
+        var l = engine.Lighting;
+        if (l.FogEnd <= l.FogStart || l.FogEnd >= view.Far) return view;
+        return view with { Far = MathF.Max(l.FogEnd, view.Near + 1) };
+    }
+
+    private void DrawChunk(StaticChunk chunk, Material material)
+    {
+        if (!_chunkMeshes.TryGetValue(chunk, out var mesh)) _chunkMeshes[chunk] = mesh = Upload(chunk.Mesh);
+        fixed (Matrix4x4* items = ChunkInstance)
+        {
+            DrawMeshInstanced(mesh, material, items, 1);
+        }
+    }
+
+    /// <summary>Frees the GPU copies of merged meshes whose batch left with its scene.</summary>
+    private void ForgetGoneBatches()
+    {
+        foreach (var b in _batches)
+        {
+            if (!_uploaded.ContainsKey(b) && b.IsBuilt) _uploaded[b] = [.. b.Chunks];
+        }
+        if (_uploaded.Count <= _batches.Count) return;
+        foreach (var (batch, chunks) in _uploaded.ToArray())
+        {
+            if (_batches.Contains(batch)) continue;
+            foreach (var c in chunks)
+            {
+                if (_chunkMeshes.Remove(c, out var m)) UnloadMesh(m);
+            }
+            _uploaded.Remove(batch);
         }
     }
 
@@ -201,7 +250,19 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Normals = (float*)MemAlloc((uint)(data.VertexCount * 3 * sizeof(float))),
             TexCoords = (float*)MemAlloc((uint)(data.VertexCount * 2 * sizeof(float))),
             Indices = (ushort*)MemAlloc((uint)(data.Indices.Count * sizeof(ushort))),
+            Colors = data.Colors is null ? null : (byte*)MemAlloc((uint)(data.VertexCount * 4)),
         };
+        if (data.Colors is { } colors)
+        {
+            for (var i = 0; i < data.VertexCount; i++)
+            {
+                var c = colors[i];
+                mesh.Colors[i * 4] = c.R;
+                mesh.Colors[i * 4 + 1] = c.G;
+                mesh.Colors[i * 4 + 2] = c.B;
+                mesh.Colors[i * 4 + 3] = c.A;
+            }
+        }
         for (var i = 0; i < data.VertexCount; i++)
         {
             var p = data.Positions[i];
@@ -222,6 +283,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         foreach (var m in _meshes.Values) UnloadMesh(m);
         _meshes.Clear();
+        foreach (var m in _chunkMeshes.Values) UnloadMesh(m);
+        _chunkMeshes.Clear();
         if (_shadowsAvailable)
         {
             Rlgl.UnloadTexture(_shadowMap.Depth.Id);

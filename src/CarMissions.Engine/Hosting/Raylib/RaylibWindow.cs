@@ -25,31 +25,77 @@ public sealed class RaylibWindow : IFrameBackend
     private bool _focused = true;
     private bool _focusChanged;
     private bool _disposed;
+    private readonly Stopwatch _frameClock = Stopwatch.StartNew();
+    private double _statsSince;
+    private double _statsWorst;
+    private int _statsFrames;
+    private TimeSpan _statsCpu;
 
     /// <param name="contentDirectory">Where picture sprites are read from; the engine's content folder when null.</param>
-    /// <param name="msaa">Ask for 4x multisampling (smooth edges); off for benchmarks on software drivers.</param>
+    /// <param name="msaa">Allow 4x multisampling (smooth edges); it is left off on software GL drivers.</param>
     public RaylibWindow(int width, int height, bool fullscreen, DebugLog log, string title = "Car Missions",
         string? contentDirectory = null, bool msaa = true)
     {
         _log = log;
         RaylibLogBridge.Install(log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (fullscreen) flags |= ConfigFlags.FullscreenMode;
-        SetConfigFlags(flags);
-        InitWindow(Math.Max(320, width), Math.Max(180, height), title);
-        if (!IsWindowReady())
+        // CARMISSIONS_MSAA=on|off overrides the choice made from the driver.
+        var forced = Environment.GetEnvironmentVariable("CARMISSIONS_MSAA")?.Trim().ToLowerInvariant();
+        var wantMsaa = msaa && forced != "off";
+        // The window opens plain first: raylib keeps config flags across a reopen, so only
+        // adding multisampling afterwards works. Software GL (llvmpipe, softpipe) pays for every
+        // sample on the CPU, about three times the work of a plain frame, so it stays plain there.
+        Open(width, height, fullscreen, title, false);
+        Renderer = RaylibLogBridge.Renderer ?? "unknown";
+        if (wantMsaa && (forced == "on" || !IsSoftwareRenderer(Renderer)))
         {
-            RaylibLogBridge.Uninstall();
-            throw new InvalidOperationException("The window could not be opened (is there a display?)");
+            CloseWindow();
+            if (!TryOpen(width, height, fullscreen, title, true))
+            {
+                wantMsaa = false;
+                Open(width, height, fullscreen, title, false);
+            }
         }
+        else wantMsaa = false;
+        Multisampled = wantMsaa;
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
         SetTargetFPS(60);
         _scene = new RaylibSceneRenderer(log);
         _ui = new RaylibUiRenderer(log, contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        _log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}{(fullscreen ? " fullscreen" : "")}");
+        _log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}{(fullscreen ? " fullscreen" : "")} on {Renderer}, MSAA {(Multisampled ? "4x" : "off")}");
     }
+
+    private static void Open(int width, int height, bool fullscreen, string title, bool msaa)
+    {
+        if (TryOpen(width, height, fullscreen, title, msaa)) return;
+        RaylibLogBridge.Uninstall();
+        throw new InvalidOperationException("The window could not be opened (is there a display?)");
+    }
+
+    private static bool TryOpen(int width, int height, bool fullscreen, string title, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (fullscreen) flags |= ConfigFlags.FullscreenMode;
+        SetConfigFlags(flags);
+        RaylibLogBridge.ListenForRenderer(true);
+        InitWindow(Math.Max(320, width), Math.Max(180, height), title);
+        RaylibLogBridge.ListenForRenderer(false);
+        return IsWindowReady();
+    }
+
+    /// <summary>The GL renderer string the driver reported, e.g. "llvmpipe (LLVM 15.0.7, 256 bits)".</summary>
+    public string Renderer { get; }
+
+    /// <summary>Whether the window draws with 4x multisampling.</summary>
+    public bool Multisampled { get; }
+
+    /// <summary>Mesa's CPU rasterisers; multisampling is not worth its cost on them.</summary>
+    public static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
 
     public bool IsHeadless => false;
 
@@ -67,6 +113,7 @@ public sealed class RaylibWindow : IFrameBackend
     public float BeginFrame(GameEngine engine)
     {
         var dt = GetFrameTime();
+        TrackFrameTime(engine, dt);
         dt = dt <= 0 ? 1f / 60f : Math.Min(dt, 0.25f);
 
         var w = GetScreenWidth();
@@ -87,6 +134,30 @@ public sealed class RaylibWindow : IFrameBackend
         ReadInput(engine.Input, h);
         _audio?.Pump();
         return dt;
+    }
+
+    /// <summary>Mean and worst frame time over the last few seconds, for tuning the renderer.</summary>
+    public (double MeanMs, double WorstMs) LastFrameTimes { get; private set; }
+
+    // Logs a line every five seconds so slow drivers show up in the player's log.
+    private void TrackFrameTime(GameEngine engine, float dt)
+    {
+        if (dt <= 0) return;
+        _statsFrames++;
+        _statsWorst = Math.Max(_statsWorst, dt);
+        var now = _frameClock.Elapsed.TotalSeconds;
+        if (now - _statsSince < 5) return;
+        var mean = (now - _statsSince) / _statsFrames * 1000;
+        LastFrameTimes = (mean, _statsWorst * 1000);
+        var (drawn, culled) = _scene.Stats;
+        // Processor time across all threads: a software driver's work even when the machine is busy.
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var cpuMs = (cpu - _statsCpu).TotalMilliseconds / _statsFrames;
+        _statsCpu = cpu;
+        _log.Info($"Frame time {mean:F1} ms (worst {_statsWorst * 1000:F1} ms) over {_statsFrames} frames ({cpuMs:F1} ms processor) on {engine.ActiveScene.Name}; {drawn} parts drawn, {culled} culled");
+        _statsSince = now;
+        _statsWorst = 0;
+        _statsFrames = 0;
     }
 
     private void ReadInput(InputState input, int screenHeight)

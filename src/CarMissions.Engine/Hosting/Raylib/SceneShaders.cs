@@ -13,6 +13,7 @@ internal static class SceneShaders
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         in mat4 instanceTransform;
 
         uniform mat4 viewProj;
@@ -34,7 +35,8 @@ internal static class SceneShaders
             mat4 m = instanceTransform;
             float flags = m[3].w;
             bool emissive = flags > 1.5;
-            vec3 base = vec3(m[0].w, m[1].w, m[2].w);
+            // Merged static meshes carry their colours per vertex; other meshes read white here.
+        vec3 base = vec3(m[0].w, m[1].w, m[2].w) * vertexColor.rgb;
             fragAlpha = emissive ? flags - 2.0 : flags;
             m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
 

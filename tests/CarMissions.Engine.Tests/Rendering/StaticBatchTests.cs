@@ -1,0 +1,55 @@
+using System.Numerics;
+using CarMissions.Engine;
+
+namespace CarMissions.Engine.Tests.Rendering;
+
+public class StaticBatchTests
+{
+    private static readonly ViewSettings View = new(Vector3.Zero, Quaternion.Identity, 60, 16f / 9, 0.1f, 200);
+
+    private static MeshRenderer Part(SceneObject parent, string mesh, Vector3 at, Color color, bool emissive = false)
+    {
+        var o = parent.CreateChild(mesh, at);
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        o.Transform.LocalScale = new Vector3(2, 3, 4);
+        return o.AddComponent(new MeshRenderer { Mesh = mesh, Color = color, Emissive = emissive });
+    }
+
+    [Fact]
+    public void Merges_solid_parts_by_area_in_world_space_and_leaves_glowing_and_see_through_ones_alone()
+    {
+        using var engine = new GameEngine();
+        engine.NewEmptyScene();
+        var town = new SceneObject("Town");
+        town.Transform.Position = new Vector3(0, 0, 5);
+        var red = new Color(200, 10, 10);
+        var near = Part(town, Meshes.Cube, new Vector3(0, 0, 10), red);
+        Part(town, Meshes.Cylinder, new Vector3(2, 0, 12), Color.White);
+        Part(town, Meshes.Cube, new Vector3(0, 0, -100), red);                 // another square, behind the camera
+        var lamp = Part(town, Meshes.Sphere, new Vector3(0, 0, 11), red, emissive: true);
+        var glass = Part(town, Meshes.Cube, new Vector3(0, 0, 9), new Color(255, 255, 255, 100));
+        var batch = town.AddComponent(new StaticBatch());
+
+        Assert.Equal(2, batch.Chunks.Count);
+        Assert.True(near.Batched);
+        Assert.False(lamp.Batched || glass.Batched);
+
+        // The merged cube sits where its renderer drew it, in its colour.
+        var cube = MeshFactory.Build(Meshes.Cube)!;
+        var world = near.Transform.LocalToWorld;
+        var chunk = batch.Chunks.Single(c => c.Parts == 2);
+        Assert.Equal(Vector3.Transform(cube.Positions[0], world), chunk.Mesh.Positions[0]);
+        Assert.Equal(red, chunk.Mesh.Colors![0]);
+        Assert.Equal(cube.Indices.Count + MeshFactory.Build(Meshes.Cylinder)!.Indices.Count, chunk.Mesh.Indices.Count);
+
+        var queue = new RenderQueue();
+        queue.Build(engine.FindObjectsOfType<MeshRenderer>(), View, statics: [batch]);
+        Assert.Same(chunk, Assert.Single(queue.StaticChunks));
+        Assert.Equal(4, queue.Drawn);   // two merged, the lamp and the glass
+        Assert.Equal(1, queue.Culled);
+
+        town.SetActive(false);
+        queue.Build(engine.FindObjectsOfType<MeshRenderer>(), View, statics: [batch]);
+        Assert.Empty(queue.StaticChunks);
+    }
+}
