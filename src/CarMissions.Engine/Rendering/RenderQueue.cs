@@ -97,9 +97,10 @@ public sealed class RenderQueue
     /// <summary>
     /// Fills the batches. Shadow casters are taken within <paramref name="shadowRadius"/> of
     /// <paramref name="shadowCentre"/> whether or not the camera sees them (their shadows may be in view).
+    /// Merged static meshes end at <paramref name="staticFar"/> (where the fog is complete).
     /// </summary>
     public void Build(IEnumerable<MeshRenderer> renderers, in ViewSettings view, Vector3 shadowCentre = default, float shadowRadius = 0,
-        IEnumerable<StaticBatch>? statics = null)
+        IEnumerable<StaticBatch>? statics = null, float staticFar = float.MaxValue)
     {
         _staticView.Clear();
         _staticShadow.Clear();
@@ -124,7 +125,7 @@ public sealed class RenderQueue
                     _staticShadow.Add(chunk);
                 }
                 var d = chunk.Centre - view.Position;
-                if (!InView(d, d.Length(), chunk.Radius, forward, view.Far, halfDiagonal))
+                if (!InView(d, d.Length(), chunk.Radius, forward, MathF.Min(view.Far, staticFar), halfDiagonal))
                 {
                     Culled += chunk.Parts;
                     continue;

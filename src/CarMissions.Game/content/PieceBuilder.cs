@@ -35,10 +35,14 @@ public static class PieceBuilder
         var h = d.Size.Y;
         ContentPhysics.AddBox(o, d.Size, new Vector3(0, h / 2, 0), trigger: true);
         var colour = isLast ? FinishColor : GateColor;
-        Visual(o, "PostLeft", Meshes.Cylinder, new Vector3(-w / 2, h / 2, 0), new Vector3(0.45f, h, 0.45f), colour, true);
-        Visual(o, "PostRight", Meshes.Cylinder, new Vector3(w / 2, h / 2, 0), new Vector3(0.45f, h, 0.45f), colour, true);
+        Visual(o, "PostLeft", Meshes.Cylinder, new Vector3(-w / 2, h / 2, 0), new Vector3(0.6f, h, 0.6f), colour, true);
+        Visual(o, "PostRight", Meshes.Cylinder, new Vector3(w / 2, h / 2, 0), new Vector3(0.6f, h, 0.6f), colour, true);
         Visual(o, "Lamp", Meshes.Sphere, new Vector3(-w / 2, h + 0.35f, 0), new Vector3(0.9f, 0.9f, 0.9f), Color.White, true);
         Visual(o, "Lamp", Meshes.Sphere, new Vector3(w / 2, h + 0.35f, 0), new Vector3(0.9f, 0.9f, 0.9f), Color.White, true);
+        // Shafts of light over the posts show the next gate above the roofs and through the haze.
+        var shaft = new Color(colour.R, colour.G, colour.B, 130);
+        Visual(o, "Beacon", Meshes.Cylinder, new Vector3(-w / 2, h + 8.8f, 0), new Vector3(0.9f, 16f, 0.9f), shaft, true);
+        Visual(o, "Beacon", Meshes.Cylinder, new Vector3(w / 2, h + 8.8f, 0), new Vector3(0.9f, 16f, 0.9f), shaft, true);
         if (isLast)
         {
             const int squares = 10;
@@ -54,7 +58,7 @@ public static class PieceBuilder
         }
         else
         {
-            Visual(o, "Beam", Meshes.Cube, new Vector3(0, h - 0.25f, 0), new Vector3(w, 0.5f, 0.35f), colour, true);
+            Visual(o, "Beam", Meshes.Cube, new Vector3(0, h - 0.3f, 0), new Vector3(w, 0.6f, 0.4f), colour, true);
         }
         var strip = o.CreateChild("Strip", new Vector3(0, 0.03f, 0));
         strip.Transform.LocalScale = new Vector3(w, 1f, 0.8f);

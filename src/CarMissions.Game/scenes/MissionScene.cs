@@ -78,8 +78,9 @@ public static class MissionScene
 
         // One object carries the box and the counter, so activating the label shows the whole panel.
         var diamondsBox = UiKit.PanelBox(canvas, "DiamondsText", new Vector2(0, 1), new Vector2(380, 56), new Vector2(96, -BannerRoom - 12));
-        var diamonds = diamondsBox.AddComponent(new Label { Text = "Collected diamonds 0/0", FontSize = 26, Color = UiKit.Accent });
-        var gem = UiKit.Node(diamondsBox, "DiamondsIcon", new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(8, 0));
+        // Sized so even "25/25" clears the gem icon at the box's left end.
+        var diamonds = diamondsBox.AddComponent(new Label { Text = "Collected diamonds 0/0", FontSize = 23, Color = UiKit.Accent });
+        var gem = UiKit.Node(diamondsBox, "DiamondsIcon", new Vector2(0, 0.5f), new Vector2(34, 34), new Vector2(4, 0));
         gem.AddComponent(new Image { Sprite = UiKit.Icon(SpriteShape.Diamond, new Color(90, 200, 255)), Color = new Color(90, 200, 255), RaycastTarget = false });
         diamondsBox.SetActive(false);
 

@@ -71,7 +71,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     public void Prepare(GameEngine engine, out Matrix4x4 lightViewProj)
     {
         var lighting = engine.Lighting;
-        var view = FoggedView(engine);
+        var view = ViewSettings.FromEngine(engine);
         var sunDir = SunDirection(lighting);
         // Centre the shadow box a little ahead of the camera, snapped to texels so edges do not crawl.
         var centre = view.Position + view.Forward * (ShadowHalfExtent * 0.6f);
@@ -90,7 +90,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         _batches.Clear();
         _batches.AddRange(engine.FindObjectsOfType<StaticBatch>());
         ForgetGoneBatches();
-        _queue.Build(engine.FindObjectsOfType<MeshRenderer>(), view, centre, shadows ? ShadowHalfExtent * 1.5f : 0, _batches);
+        // The town ends where the fog is complete: past it, it would be drawn in the fog colour alone.
+        var staticFar = lighting.FogEnd > lighting.FogStart ? lighting.FogEnd : float.MaxValue;
+        _queue.Build(engine.FindObjectsOfType<MeshRenderer>(), view, centre, shadows ? ShadowHalfExtent * 1.5f : 0, _batches, staticFar);
         WarnUnknownMeshes();
         if (!shadows) return;
 
@@ -110,7 +112,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     public void DrawView(GameEngine engine, in Matrix4x4 lightViewProj)
     {
         var lighting = engine.Lighting;
-        var view = FoggedView(engine);
+        var view = ViewSettings.FromEngine(engine);
         var viewProj = RenderMath.View(view.Position, view.Rotation) *
                        RenderMath.Perspective(view.FieldOfView, view.Aspect, view.Near, view.Far);
 
@@ -160,18 +162,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         {
             DrawMeshInstanced(_meshes[batch.Mesh], material, items, batch.Count);
         }
-    }
-
-    /// <summary>
-    /// The camera's view, ending where the fog is complete: what lies beyond is drawn in the fog
-    /// colour alone, so skipping it only shows when fog and sky differ.
-    /// </summary>
-    private static ViewSettings FoggedView(GameEngine engine)
-    {
-        var view = ViewSettings.FromEngine(engine);
-        var l = engine.Lighting;
-        if (l.FogEnd <= l.FogStart || l.FogEnd >= view.Far) return view;
-        return view with { Far = MathF.Max(l.FogEnd, view.Near + 1) };
     }
 
     private void DrawChunk(StaticChunk chunk, Material material)

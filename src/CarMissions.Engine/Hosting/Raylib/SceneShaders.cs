@@ -29,6 +29,7 @@ internal static class SceneShaders
         out vec4 fragLight;
         out float fragAlpha;
         out float fragSlope;
+        out float fragGlow;
 
         void main()
         {
@@ -38,6 +39,7 @@ internal static class SceneShaders
             // Merged static meshes carry their colours per vertex; other meshes read white here.
         vec3 base = vec3(m[0].w, m[1].w, m[2].w) * vertexColor.rgb;
             fragAlpha = emissive ? flags - 2.0 : flags;
+            fragGlow = emissive ? 1.0 : 0.0;
             m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
 
             vec4 world = m * vec4(vertexPosition, 1.0);
@@ -74,6 +76,7 @@ internal static class SceneShaders
         in vec4 fragLight;
         in float fragAlpha;
         in float fragSlope;
+        in float fragGlow;
 
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -104,6 +107,8 @@ internal static class SceneShaders
             vec3 color = fragAmbient + fragSun * shade;
             float dist = length(fragPos - viewPos);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // Glowing parts (gates, beacons) cut through the haze so they read from afar.
+            fog *= 1.0 - 0.6 * fragGlow;
             finalColor = vec4(mix(color, fogColor, fog), fragAlpha);
         }
         """;
