@@ -76,7 +76,8 @@ public static class MenuParts
     {
         var dialog = UiKit.Fill(canvas, "RateUsDialog");
         dialog.AddComponent(new Image { Color = new Color(0, 0, 0, 170) });
-        var box = UiKit.PanelBox(dialog, "RateUsBox", new Vector2(0.5f, 0.5f), new Vector2(640, 380), color: UiKit.PanelLight);
+        // Opaque, so the menu's card captions do not show through the question.
+        var box = UiKit.PanelBox(dialog, "RateUsBox", new Vector2(0.5f, 0.5f), new Vector2(640, 380), color: UiKit.PanelLight with { A = 255 });
         UiKit.Text(box, "RateUsTitle", "Enjoying Car Missions?", new Vector2(0.5f, 1f), new Vector2(600, 60), new Vector2(0, -24),
             fontSize: 40, color: UiKit.Accent, outline: true);
         UiKit.Text(box, "RateUsText", "Tap a star to rate the game", new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -84),

@@ -88,6 +88,8 @@ public static class UiKit
         if (caption.Length > 0)
         {
             var label = Fill(obj, name + "Caption", 4);
+            // With an icon the caption centres in the room right of it, so the two never touch.
+            if (icon is not null) label.GetComponent<UiRect>()!.Stretch(size.Y * 0.95f, 4, 4, 4);
             label.AddComponent(new Label { Text = caption, FontSize = fontSize, Color = TextLight, Outline = true });
         }
         return button;
