@@ -4,7 +4,8 @@ using CarMissions.Game;
 // Drives every challenge and race with the autopilot, headless, and prints how each was scored.
 // Usage: MissionProof [content folder] [c<n>|r<n> ...]   (no mission names: all of them)
 var content = args.FirstOrDefault(a => Directory.Exists(a)) ?? FindContent();
-var picks = args.Where(a => !Directory.Exists(a)).ToList();
+var picks = args.Where(a => !Directory.Exists(a) && a != "--trace").ToList();
+if (args.Contains("--trace")) AutopilotProof.AfterFrame = Trace.Frame;
 var challenges = new List<ChallengeProof>();
 var races = new List<RaceProof>();
 var clock = Stopwatch.StartNew();
@@ -35,4 +36,18 @@ static string FindContent()
         if (File.Exists(Path.Combine(candidate, "town.json"))) return candidate;
     }
     throw new DirectoryNotFoundException("no content folder with town.json above " + AppContext.BaseDirectory);
+}
+
+// Twice a second: the car's place, speed and target, and every parked car or brick it touched.
+static class Trace
+{
+    public static void Frame(CarMissions.Engine.GameEngine e)
+    {
+        if (e.Clock.FrameCount % 30 != 0) return;
+        var car = e.FindObjectOfType<CarMissions.Vehicles.CarController>();
+        var ap = e.FindObjectOfType<AutopilotDriver>();
+        if (car is null) return;
+        var p = car.Transform.Position;
+        Console.Error.WriteLine($"t={e.Clock.Time:F1} car=({p.X:F1},{p.Z:F1}) v={car.SpeedKmh:F0} target={ap?.Target}");
+    }
 }

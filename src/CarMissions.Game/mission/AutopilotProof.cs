@@ -40,6 +40,9 @@ public static class AutopilotProof
     /// <summary>Mission-clock seconds after which a run that never ended is called off.</summary>
     public static float TimeCapSeconds { get; set; } = 240f;
 
+    /// <summary>Called after every frame of a run (the tool's trace).</summary>
+    public static Action<GameEngine>? AfterFrame { get; set; }
+
     public static ChallengeProof RunChallenge(string contentDirectory, int number)
     {
         using var engine = Start(contentDirectory, 1, number);
@@ -99,6 +102,7 @@ public static class AutopilotProof
         {
             if (engine.Clock.Time - start > TimeCapSeconds + 3f) return (false, engine.Clock.Time - start - 3f);
             engine.Tick(Step);
+            AfterFrame?.Invoke(engine);
         }
         return (true, engine.Clock.Time - start - 3f);
     }
