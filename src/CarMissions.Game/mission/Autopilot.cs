@@ -122,6 +122,19 @@ public sealed class AutopilotDriver : Component
         if (turnAfter > 35f && dist < 35f) wanted = MathF.Min(wanted, MathUtilLerp(cruiseKmh, corner, (turnAfter - 35f) / 55f));
         if (dist < 8f) wanted = MathF.Min(wanted, 45f);
         if (_offset != 0) wanted = MathF.Min(wanted, 40f);
+        if (_careful && _from is { } lineStart)
+        {
+            // Still turning onto the leg, or off its line: no speed until the car points along it again.
+            var leg = goal - lineStart;
+            if (leg.LengthSquared() > 1f)
+            {
+                var legTurn = MathF.Abs(SignedAngle(fwd, leg, rightDir));
+                if (legTurn > 12f) wanted = MathF.Min(wanted, MathUtilLerp(corner + 20f, corner, (legTurn - 12f) / 30f));
+                var u = Vector3.Normalize(leg);
+                var off = MathF.Abs(Vector3.Dot(Flat(pos) - lineStart, new Vector3(-u.Z, 0, u.X)));
+                if (off > 1.5f) wanted = MathF.Min(wanted, 35f);
+            }
+        }
 
         var steer = Math.Clamp(angle / fullLockDegrees, -1f, 1f) * Autopilot.SteerSign;
         float throttle;

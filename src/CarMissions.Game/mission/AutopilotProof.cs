@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using CarMissions.Engine;
+using CarMissions.Sdk;
 
 namespace CarMissions.Game;
 
@@ -45,7 +46,8 @@ public static class AutopilotProof
 
     public static ChallengeProof RunChallenge(string contentDirectory, int number)
     {
-        using var engine = Start(contentDirectory, 1, number);
+        using var run = Start(contentDirectory, 1, number);
+        var engine = run.Engine;
         var manager = engine.FindObjectOfType<LevelManager>() ?? throw new InvalidOperationException("challenge " + number + " did not start");
         var (over, seconds) = RunUntilOver(engine);
         var ending = !over ? ProofEnding.TimeCap
@@ -60,7 +62,8 @@ public static class AutopilotProof
 
     public static RaceProof RunRace(string contentDirectory, int number)
     {
-        using var engine = Start(contentDirectory, 2, number);
+        using var run = Start(contentDirectory, 2, number);
+        var engine = run.Engine;
         var manager = engine.FindObjectOfType<LevelManager>() ?? throw new InvalidOperationException("race " + number + " did not start");
         RunUntilOver(engine);
         var time = manager._timerCounter.IsAlive() ? manager._timerCounter!.currentLevelTime : 0f;
@@ -75,20 +78,33 @@ public static class AutopilotProof
             manager._raceLastCheckpoint, manager._collectedCheckpoints, manager._totalCheckPoints);
     }
 
-    private static GameEngine Start(string contentDirectory, int type, int number)
+    private static Run Start(string contentDirectory, int type, int number)
     {
-        var engine = new GameEngine(new EngineOptions { ContentDirectory = contentDirectory });
+        var run = new Run(new GameEngine(new EngineOptions { ContentDirectory = contentDirectory }));
         try
         {
-            GameSetup.Install(engine, new GameSetupOptions(null, contentDirectory));
+            GameSetup.Install(run.Engine, new GameSetupOptions(null, contentDirectory));
             GameSetup.SetAutopilot(true);
-            GameSetup.Start(engine, type, number);
-            return engine;
+            GameSetup.Start(run.Engine, type, number);
+            return run;
         }
         catch
         {
-            engine.Dispose();
+            run.Dispose();
             throw;
+        }
+    }
+
+    // A run leaves no switch or service behind for whatever runs next in the process.
+    private sealed class Run(GameEngine engine) : IDisposable
+    {
+        public GameEngine Engine { get; } = engine;
+
+        public void Dispose()
+        {
+            Engine.Dispose();
+            GameSetup.SetAutopilot(false);
+            ServiceHub.Reset();
         }
     }
 
