@@ -38,14 +38,7 @@ public static class GameSetup
     }
 
     /// <summary>Turns the autopilot on or off (the app's flag and the script command).</summary>
-    public static void SetAutopilot(bool on)
-    {
-        AutopilotSwitch = on;
-        Autopilot.Enabled = on;
-    }
-
-    /// <summary>Read by the autopilot once it is in the mission scene.</summary>
-    public static bool AutopilotSwitch { get; private set; }
+    public static void SetAutopilot(bool on) => Autopilot.Enabled = on;
 
     /// <summary>Starts straight into a mission, storing the choices first as the menus would.</summary>
     public static void StartMission(GameEngine engine, int type, int number)

@@ -11,9 +11,13 @@ internal static class AppRunner
 
     public static Result Run(string dataDir, params string[] args) => Run(dataDir, null, args);
 
-    public static Result Run(string dataDir, IDictionary<string, string>? env, params string[] args)
+    public static Result Run(string dataDir, IDictionary<string, string>? env, params string[] args) => RunIn(null, dataDir, env, args);
+
+    /// <summary>Runs with <paramref name="workDir"/> as the current folder (where a script's screenshots land).</summary>
+    public static Result RunIn(string? workDir, string dataDir, IDictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workDir is not null) psi.WorkingDirectory = workDir;
         psi.ArgumentList.Add(AppDll);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
@@ -32,6 +36,9 @@ internal static class AppRunner
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>A play script from tests/scripts, copied beside the tests.</summary>
+    public static string Script(string name) => Path.Combine(AppContext.BaseDirectory, "scripts", name);
 
     public static string WriteScript(string dir, string text)
     {

@@ -27,7 +27,7 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>Counts distinct colours on a coarse grid of the picture.</summary>
-    private static (int Distinct, int Width, int Height) Colours(string path)
+    internal static (int Distinct, int Width, int Height) Colours(string path)
     {
         var image = Raylib.LoadImage(path);
         try

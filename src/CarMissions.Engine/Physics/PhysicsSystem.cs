@@ -33,6 +33,8 @@ public partial class PhysicsSystem : IDisposable
             SubstepCount = 2,
             SolverIterations = (8, 4),
             AllowDeactivation = true,
+            // Contacts solved in a repeatable order: the same inputs give the same crash every run.
+            SolveMode = SolveMode.Deterministic,
         };
         _contacts = new ContactTracker(this);
         _world.NarrowPhaseFilter = _contacts;
