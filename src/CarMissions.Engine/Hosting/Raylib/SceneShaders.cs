@@ -57,9 +57,9 @@ internal static class SceneShaders
             {
                 float diffuse = max(dot(n, -sunDir), 0.0);
                 vec3 viewDir = normalize(viewPos - world.xyz);
-                float spec = diffuse > 0.0 ? pow(max(dot(reflect(sunDir, n), viewDir), 0.0), 24.0) * 0.18 : 0.0;
+                float specular = diffuse > 0.0 ? pow(max(dot(reflect(sunDir, n), viewDir), 0.0), 24.0) * 0.18 : 0.0;
                 fragAmbient = base * ambient * mix(0.7, 1.15, n.y * 0.5 + 0.5);
-                fragSun = base * sunColor * diffuse * 0.85 + sunColor * spec;
+                fragSun = base * sunColor * diffuse * 0.85 + sunColor * specular;
                 fragSlope = 1.0 - diffuse;
             }
             fragPos = world.xyz;
