@@ -21,6 +21,9 @@ public static class MissionContent
 
     public static TownModel? InstalledTown { get; private set; }
 
+    /// <summary>The folder the installed content came from; pictures beside it are read from there.</summary>
+    public static string? InstalledDirectory { get; private set; }
+
     /// <summary>Reads and checks everything; throws the first problem, naming the file and the field.</summary>
     public static ContentSet LoadAll(string contentDir) => ContentLoader.LoadAll(contentDir);
 
@@ -46,6 +49,7 @@ public static class MissionContent
         engine.Templates.Register(DiamondsPath, root => BuildDiamonds(root, town, set.DiamondMap));
         Installed = set;
         InstalledTown = town;
+        InstalledDirectory = contentDir;
         return set;
     }
 

@@ -134,14 +134,25 @@ public static class MissionSelectScene
         root.AddComponent(card);
     }
 
-    /// <summary>A picture per number (index 0 is the fallback): each mission gets a colour of its own.</summary>
+    /// <summary>
+    /// A picture per number (index 0 is the fallback): the mission's rendered start from
+    /// thumbs/ when the content has one, else a colour of its own.
+    /// </summary>
     private static Sprite[] Pictures(int count, bool race)
     {
         var pictures = new Sprite[count];
+        var dir = MissionContent.InstalledDirectory;
         for (var n = 0; n < count; n++)
         {
+            var name = (race ? "race" : "level") + n;
+            var file = "thumbs/" + name + ".png";
+            if (dir is not null && File.Exists(Path.Combine(dir, file)))
+            {
+                pictures[n] = new Sprite(name, SpriteShape.Picture, Color.White, file);
+                continue;
+            }
             var hue = (race ? 200f : 20f) + n * (race ? 9f : 13f);
-            pictures[n] = new Sprite((race ? "race" : "level") + n, SpriteShape.RoundedRect, Hsv(hue % 360f, race ? 0.55f : 0.62f, 0.78f));
+            pictures[n] = new Sprite(name, SpriteShape.RoundedRect, Hsv(hue % 360f, race ? 0.55f : 0.62f, 0.78f));
         }
         return pictures;
     }

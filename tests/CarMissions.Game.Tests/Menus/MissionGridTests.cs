@@ -147,4 +147,49 @@ public sealed class MissionGridTests : MenuTestBase
         Assert.True(view.VerticalPosition > 0);
         Assert.True(card.WorldPosition.Y > before);
     }
+
+    [Fact]
+    public void Cards_show_the_rendered_start_where_the_content_has_one_and_a_drawn_colour_elsewhere()
+    {
+        var dir = Directory.CreateTempSubdirectory("thumbs").FullName;
+        try
+        {
+            CopyContent(Content.ContentFolder.Path, dir);
+            Directory.CreateDirectory(Path.Combine(dir, "thumbs"));
+            File.Copy(Path.Combine(Content.ContentFolder.Path, "thumbs", "level3.png"), Path.Combine(dir, "thumbs", "level3.png"));
+            MissionContent.Install(Engine, dir);
+            OpenGrid(1);
+
+            var shot = Obj("Level3").GetComponent<Image>()!;
+            Assert.Equal((SpriteShape.Picture, "thumbs/level3.png"), (shot.Sprite!.Shape, shot.Sprite.File));
+            Assert.Equal(Color.White, shot.Color);
+            Assert.True(Locked("Level3"));
+            var drawn = Obj("Level4").GetComponent<Image>()!.Sprite!;
+            Assert.Equal((SpriteShape.RoundedRect, null), (drawn.Shape, drawn.File));
+        }
+        finally
+        {
+            MissionContent.Install(Engine, Content.ContentFolder.Path);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Every_mission_of_the_shipped_content_has_its_picture()
+    {
+        MissionContent.Install(Engine, Content.ContentFolder.Path);
+        OpenGrid(2);
+        var grid = Find<GenerateLevelsUI>();
+        Assert.All(grid.images.Concat(grid.raceImages), s => Assert.True(s.Shape == SpriteShape.Picture, s.Name + " has no picture"));
+    }
+
+    private static void CopyContent(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*.json", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
 }
