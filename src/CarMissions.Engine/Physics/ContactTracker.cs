@@ -40,7 +40,16 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
         public float Penetration;
         public bool Trigger;
         public long LastSeen;
+        public ulong Key;
     }
+
+    private static bool IsLowerPair(Collider ca, Collider cb, bool swap, in Touch kept)
+    {
+        var (a, b) = swap ? (cb.ShapeIndex, ca.ShapeIndex) : (ca.ShapeIndex, cb.ShapeIndex);
+        return a != kept.A.ShapeIndex ? a < kept.A.ShapeIndex : b < kept.B.ShapeIndex;
+    }
+
+    private static readonly IComparer<Touch> ByKey = Comparer<Touch>.Create((x, y) => x.Key.CompareTo(y.Key));
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
@@ -52,14 +61,18 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
             var partyB = cb.IsTrigger ? TriggerParty(cb) : bb.PartyId;
             var swap = partyA > partyB;
             var key = swap ? Key(partyB, partyA) : Key(partyA, partyB);
-            if (!_step.TryGetValue(key, out var t) || penetration > t.Penetration)
+            var had = _step.TryGetValue(key, out var first);
+            var t = first;
+            // Ties go to the lower shape pair, so the kept point does not depend on the order of the calls.
+            if (!had || penetration > t.Penetration || (penetration == t.Penetration && IsLowerPair(ca, cb, swap, t)))
             {
                 var n = normal.ToN();
                 var p = (pointA.ToN() + pointB.ToN()) * 0.5f;
                 t = swap
                     ? new Touch { A = cb, B = ca, BodyA = bb, BodyB = ba, Point = p, Normal = -n, VelocityA = bb.Velocity, VelocityB = ba.Velocity, Penetration = penetration, Trigger = trigger }
                     : new Touch { A = ca, B = cb, BodyA = ba, BodyB = bb, Point = p, Normal = n, VelocityA = ba.Velocity, VelocityB = bb.Velocity, Penetration = penetration, Trigger = trigger };
-                if (_step.TryGetValue(key, out var first))
+                t.Key = key;
+                if (had)
                 {
                     // Keep the velocities from before the solver touched them in this step.
                     t.VelocityA = first.VelocityA;
@@ -81,6 +94,7 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
     public void EndStep()
     {
         _stepIndex++;
+        var firstNew = _begun.Count;
         foreach (var (key, seen) in _step)
         {
             var t = seen;
@@ -95,6 +109,9 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
                 _begun.Add(t);
             }
         }
+        // The narrow phase meets pairs in an order that changes from process to process (its pair set is
+        // hashed with a per-process seed); touches that begin in one step go out in party order instead.
+        if (_begun.Count - firstNew > 1) _begun.Sort(firstNew, _begun.Count - firstNew, ByKey);
         foreach (var (key, t) in _touching)
         {
             if (_step.ContainsKey(key)) continue;

@@ -245,4 +245,17 @@ public sealed class PhysicsTests : IDisposable
         }
         Assert.Equal(1f, rb.Velocity.Z, 0.05f);
     }
+
+    [Fact]
+    public void Touches_that_begin_in_the_same_step_arrive_in_the_order_the_bodies_were_made()
+    {
+        // The narrow phase meets pairs in a per-process hashed order; the game must not see that order.
+        var groundLog = _w.Ground.AddComponent<ContactLog>();
+        var names = Enumerable.Range(0, 8).Select(i => $"box{i}").ToList();
+        var logs = names.Select((n, i) => _w.Box(n, new Vector3(i * 3f, 2f, (i % 3) * 3f), Vector3.One).AddComponent<ContactLog>()).ToList();
+        _w.Engine.RunSeconds(2f);
+
+        Assert.Equal(names, groundLog.Collisions.Select(c => c.SceneObject.Name));
+        Assert.All(logs, l => Assert.Equal(["Ground"], l.Collisions.Select(c => c.SceneObject.Name)));
+    }
 }
