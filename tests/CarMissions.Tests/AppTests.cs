@@ -91,4 +91,18 @@ public sealed class AppTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, "prefs.db.broken-*"));
         Assert.Contains("moved aside", File.ReadAllText(Path.Combine(_dir, "log.txt")));
     }
+
+    [Fact]
+    public void The_same_autopilot_run_scores_the_same_every_time()
+    {
+        string Counters(string name)
+        {
+            var data = Path.Combine(_dir, name);
+            var r = AppRunner.Run(data, "--headless", "--mission", "challenge:1", "--autopilot", "--frames", "1500");
+            Assert.Equal(0, r.ExitCode);
+            return File.ReadLines(Path.Combine(data, "log.txt")).Single(l => l.StartsWith("_collectedCheckpoints ", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(Counters("first"), Counters("second"));
+    }
 }
