@@ -18,7 +18,7 @@ public static class GameSetup
 {
     public static void Install(GameEngine engine, GameSetupOptions options)
     {
-        GameScenes.Register(engine);
+        SceneGraph.Register(engine);
         MissionContent.Install(engine, options.ContentDirectory);
         var settings = ServiceSettings.Load(options.AppDirectory, options.Environment ?? System.Environment.GetEnvironmentVariables(), engine.Log);
         StandInServices.Install(engine, settings, options.DataDirectory, settings.AdBehaviourFor(engine.Options.Headless));

@@ -19,10 +19,13 @@ public sealed class GameHost
     private readonly GameEngine _engine;
     private readonly IFrameBackend _backend;
 
-    public GameHost(GameEngine engine, IFrameBackend backend)
+    private readonly TimeProvider _time;
+
+    public GameHost(GameEngine engine, IFrameBackend backend, TimeProvider? time = null)
     {
         _engine = engine;
         _backend = backend;
+        _time = time ?? WallClock.System;
     }
 
     /// <summary>Stop after this many frames (0: run until closed or quit).</summary>
@@ -40,7 +43,7 @@ public sealed class GameHost
 
     public int Run()
     {
-        var started = System.Diagnostics.Stopwatch.StartNew();
+        var started = _time.GetTimestamp();
         var exit = 0;
         while (!_engine.QuitRequested && !_backend.ShouldClose)
         {
@@ -54,7 +57,7 @@ public sealed class GameHost
             }
             _engine.Tick(dt);
             _backend.Render(_engine);
-            if (FramesRun == 0) FirstFrameSeconds = started.Elapsed.TotalSeconds;
+            if (FramesRun == 0) FirstFrameSeconds = _time.GetElapsedTime(started).TotalSeconds;
             FramesRun++;
             Driver?.AfterRender(_engine, _backend);
             if (Driver?.ExitCode is { } code)

@@ -1,3 +1,4 @@
+using CarMissions.Engine.Hosting;
 using Microsoft.Data.Sqlite;
 
 namespace CarMissions.Engine;
@@ -47,7 +48,7 @@ public sealed class SqlitePreferencesStore : MemoryPreferencesStore, IDisposable
         catch (Exception ex) when (ex is SqliteException or InvalidDataException)
         {
             SqliteConnection.ClearAllPools();
-            var aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddTHHmmssZ}";
+            var aside = $"{path}.broken-{WallClock.System.GetUtcNow():yyyyMMddTHHmmssZ}";
             File.Move(path, aside);
             log.Error($"Preferences store {path} could not be read ({ex.Message}); moved aside as {aside}");
             return OpenChecked(path);

@@ -33,7 +33,7 @@ public sealed class AnalyticsStandIn : IAnalytics, IDisposable
     public AnalyticsStandIn(string? dataDirectory, DebugLog? log = null, TimeProvider? time = null)
     {
         _log = log;
-        _time = time ?? TimeProvider.System;
+        _time = time ?? CarMissions.Engine.Hosting.WallClock.System;
         FilePath = dataDirectory is null ? null : Path.Combine(dataDirectory, FileName);
     }
 

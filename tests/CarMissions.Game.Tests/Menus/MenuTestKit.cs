@@ -44,7 +44,7 @@ public class MenuTestBase : IDisposable
     protected MenuTestBase(int width = 1280, int height = 720)
     {
         Engine = new GameEngine(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
-        GameScenes.Register(Engine);
+        SceneGraph.Register(Engine);
         ServiceHub.Ads = Ads;
         ServiceHub.Analytics = Analytics;
         CameraRigInput.Reset();

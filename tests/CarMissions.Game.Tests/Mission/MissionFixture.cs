@@ -48,7 +48,7 @@ public class MissionFixture : IDisposable
     public MissionFixture()
     {
         Engine = new GameEngine(new EngineOptions());
-        GameScenes.Register(Engine);
+        SceneGraph.Register(Engine);
         ServiceHub.Ads = Ads;
         ServiceHub.Analytics = Analytics;
         PauseMenu.pause = false;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using CarMissions.Engine;
 
 // Measures what the foundation costs: a store set and get, and a headless frame of each screen.
-// Run with: dotnet run -c Release --project benchmarks/CarMissions.Benchmarks
+// Run with: dotnet run -c Release --project tools/CarMissions.Benchmarks
 var dir = Directory.CreateTempSubdirectory("bench-").FullName;
 var log = new DebugLog { KeepInMemory = false };
 

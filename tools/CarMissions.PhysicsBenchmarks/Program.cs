@@ -9,7 +9,7 @@ using Jitter2.LinearMath;
 
 // Physics costs: a fixed step of 300 bricks through our layer against raw Jitter2 on the same content,
 // and each car of the line-up's top speed and 0-100 km/h time.
-// Run with: dotnet run -c Release --project benchmarks/CarMissions.PhysicsBenchmarks
+// Run with: dotnet run -c Release --project tools/CarMissions.PhysicsBenchmarks
 const int Bricks = 300;
 const float Dt = 1f / 60f;
 var brickSize = new Vector3(0.4f, 0.25f, 0.2f);
