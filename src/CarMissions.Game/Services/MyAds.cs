@@ -38,6 +38,8 @@ public sealed partial class MyAds : Singleton<MyAds>
         var events = Ads.Events;
         if (RegisteredOn.TryGetValue(events, out _)) return;
         RegisteredOn.Add(events, this);
+        _doubleFor = null; // a request belongs to the network that was asked
+        _doublePayout = 0;
         Register(events);
     }
 
@@ -57,13 +59,43 @@ public sealed partial class MyAds : Singleton<MyAds>
         Ads.OnApplicationPause(paused);
     }
 
-    /// <summary>Pays 500 cash to the scene's player and refreshes the cash label; dropped when the scene has no player.</summary>
+    /// <summary>Pays 500 cash, whatever scene is loaded when the video ends, and refreshes the scene's cash label if it has one.</summary>
     public static void AddFreeCash500()
     {
         var stats = GameEngine.Current.FindObjectOfType<UserStatistics>();
-        if (!stats.IsAlive()) return;
-        stats!.SetCash(stats.getCash() + FreeCashReward);
-        stats.ShowUserCash();
+        var store = stats.IsAlive() ? stats! : new UserStatistics();
+        store.SetCash(Balance.Add(store.getCash(), FreeCashReward));
+        if (stats.IsAlive()) stats!.ShowUserCash();
+    }
+
+    // The finish menu that asked for the double-reward video, and the payout it would double.
+    private static WeakReference<LevelManager>? _doubleFor;
+    private static int _doublePayout;
+
+    /// <summary>Notes who asked for the double reward: the reward belongs to that payout even if the scene changes before the video ends.</summary>
+    internal static void ExpectDoubleReward(LevelManager asker, int payout)
+    {
+        _doubleFor = new WeakReference<LevelManager>(asker);
+        _doublePayout = payout;
+    }
+
+    private static void PayDoubleReward()
+    {
+        // Without a request on record (a reward the network sends unasked) the scene's mission takes it, as it always did.
+        var asker = _doubleFor is null ? GameEngine.Current.FindObjectOfType<LevelManager>()
+            : _doubleFor.TryGetTarget(out var m) && m.IsAlive() ? m : null;
+        var payout = _doublePayout;
+        _doubleFor = null;
+        _doublePayout = 0;
+        if (asker is not null)
+        {
+            asker.SetDoubleCOins();
+            return;
+        }
+        if (payout <= 0) return;
+        var stats = new UserStatistics();
+        stats.SetCash(Balance.Add(stats.getCash(), payout));
+        Log.Info($"MyAds: the finish menu that asked is gone; {payout} cash paid to the balance");
     }
 
     /// <summary>Pays by placement name alone: the amount and name the network reports are never used.</summary>
@@ -78,10 +110,15 @@ public sealed partial class MyAds : Singleton<MyAds>
         if (string.Equals(placement, nameof(rewardAds.ADS_DOUBLE_COINS), StringComparison.Ordinal))
         {
             Log.Info("MyAds: ADS_DOUBLE_COINS reward arrived, doubling the payout");
-            GameEngine.Current.FindObjectOfType<LevelManager>()?.SetDoubleCOins();
+            PayDoubleReward();
         }
     }
 
     /// <summary>Forgets which networks have handlers (tests that reuse one network across cases).</summary>
-    internal static void ForgetRegistrations() => RegisteredOn.Clear();
+    internal static void ForgetRegistrations()
+    {
+        RegisteredOn.Clear();
+        _doubleFor = null;
+        _doublePayout = 0;
+    }
 }
