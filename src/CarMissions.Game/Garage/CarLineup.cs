@@ -16,6 +16,7 @@ public static class CarLineup
 {
     public const string FileName = "cars.json";
     public const int Count = 10;
+    public const int MaxPrice = 10_000_000;
     public const string TemplatePathPrefix = "Cars/Car";
 
     private static IReadOnlyList<CarEntry>? _builtIn;
@@ -95,6 +96,7 @@ public static class CarLineup
         }
         using (doc)
         {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"{source}: must be an object holding \"cars\", not {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}");
             if (!doc.RootElement.TryGetProperty("cars", out var arr) || arr.ValueKind != JsonValueKind.Array)
                 throw new FormatException($"{source}: missing array \"cars\"");
             var list = new List<CarEntry>();
@@ -106,6 +108,7 @@ public static class CarLineup
                 var cash = Int(e, "cashPrice", where);
                 var coins = Int(e, "coinsPrice", where);
                 if (cash < 0 || coins < 0) throw new FormatException($"{where}: prices must not be negative");
+                if (cash > MaxPrice || coins > MaxPrice) throw new FormatException($"{where}: prices must be at most {MaxPrice}");
                 if ((cash == 0) == (coins == 0)) throw new FormatException($"{where}: exactly one of cashPrice and coinsPrice must be set");
                 var look = Obj(e, "look", where);
                 var tuning = Obj(e, "tuning", where);
@@ -113,11 +116,11 @@ public static class CarLineup
                 var tw = where + ".tuning";
                 if (!Enum.TryParse<BodyStyle>(Str(look, "style", lw), out var style)) throw new FormatException($"{lw}.style: unknown body style");
                 var carLook = new CarLook(style, ColorOf(look, "body", lw), ColorOf(look, "accent", lw),
-                    Length: Num(look, "length", lw), Width: Num(look, "width", lw), Height: Num(look, "height", lw),
-                    WheelRadius: Num(look, "wheelRadius", lw));
-                var carTuning = new CarTuning(Mass: Num(tuning, "mass", tw), EnginePower: Num(tuning, "enginePower", tw),
-                    TopSpeedKmh: Num(tuning, "topSpeedKmh", tw), Grip: Num(tuning, "grip", tw),
-                    SteeringDegrees: Num(tuning, "steeringDegrees", tw), BrakeForce: Num(tuning, "brakeForce", tw));
+                    Length: Num(look, "length", lw, 2f, 8f), Width: Num(look, "width", lw, 1f, 3f), Height: Num(look, "height", lw, 0.8f, 4f),
+                    WheelRadius: Num(look, "wheelRadius", lw, 0.2f, 1f));
+                var carTuning = new CarTuning(Mass: Num(tuning, "mass", tw, 300f, 10000f), EnginePower: Num(tuning, "enginePower", tw, 10f, 2000f),
+                    TopSpeedKmh: Num(tuning, "topSpeedKmh", tw, 20f, 400f), Grip: Num(tuning, "grip", tw, 0.1f, 5f),
+                    SteeringDegrees: Num(tuning, "steeringDegrees", tw, 5f, 60f), BrakeForce: Num(tuning, "brakeForce", tw, 0.1f, 10f));
                 list.Add(new CarEntry(i, name, carLook, carTuning, cash, coins));
                 i++;
             }
@@ -147,11 +150,12 @@ public static class CarLineup
         return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : throw new FormatException($"{where}.{name}: must be a whole number");
     }
 
-    private static float Num(JsonElement e, string name, string where)
+    /// <summary>A number within the range a car can be built and driven with.</summary>
+    private static float Num(JsonElement e, string name, string where, float min, float max)
     {
         var v = Field(e, name, where);
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f) || f <= 0)
-            throw new FormatException($"{where}.{name}: must be a number above 0");
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f) || f < min || f > max)
+            throw new FormatException($"{where}.{name}: must be a number from {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} to {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return f;
     }
 
