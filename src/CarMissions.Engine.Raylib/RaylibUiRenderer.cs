@@ -191,6 +191,13 @@ internal sealed partial class RaylibUiRenderer : IDisposable
         foreach (var line in lines) DrawTextEx(font, line.Text, line.Position + nudge, size, spacing, color);
     }
 
+    /// <summary>One line of text outside the draw list (the crash message), in the UI font.</summary>
+    public void DrawPlain(string text, Vector2 topLeft, float size, RColor color)
+    {
+        var font = size <= _small.BaseSize * 1.1f ? _small : _large;
+        DrawTextEx(font, text, topLeft, size, _ownFonts ? 0f : size / 10f, color);
+    }
+
     private static void Panel(ScreenRect r, float roundness, RColor color)
     {
         if (r.W <= 0 || r.H <= 0) return;

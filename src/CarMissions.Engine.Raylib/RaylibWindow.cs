@@ -9,7 +9,7 @@ namespace CarMissions.Engine.Hosting;
 /// The native window: reads raylib's input into the engine before each frame, then draws the 3D
 /// view and the UI. Esc belongs to the game (pause menus), so only the close button ends it.
 /// </summary>
-public sealed class RaylibWindow : IFrameBackend
+public sealed partial class RaylibWindow : IFrameBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
