@@ -280,7 +280,7 @@ public sealed class RaylibWindow : IFrameBackend
     }
 
     /// <summary>Opens an http(s) link in the desktop's browser without going through a shell.</summary>
-    public static void OpenUrl(string url)
+    public void OpenUrl(string url)
     {
         try
         {
@@ -291,7 +291,7 @@ public sealed class RaylibWindow : IFrameBackend
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            GameEngine.Current.Log.Warning($"Could not open the browser: {ex.Message}");
+            _log.Warning($"Could not open the browser: {ex.Message}");
         }
     }
 

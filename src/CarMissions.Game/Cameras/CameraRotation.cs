@@ -36,7 +36,7 @@ public sealed class CameraRotation : Component
     {
         if (target is null || target.SceneObject.IsDestroyed) return;
         // The rig's hook, so drags count only where the rig's input provider lets them through.
-        var axis = CameraRigInput.GetAxis;
+        var axis = Engine.CameraRigInput.GetAxis;
         var mx = axis("Mouse X");
         if (mx != 0)
         {

@@ -31,7 +31,7 @@ public sealed class LimitCameraRotation : Component
 
     protected override void OnStart()
     {
-        CameraRigInput.GetAxis = HandleAxisInputDelegate;
+        Engine.CameraRigInput.GetAxis = HandleAxisInputDelegate;
         pointerData = Vector2.Zero;
         cameraFingerID = -1;
         canSwipe = true;

@@ -30,6 +30,6 @@ internal static class ContentRootRules
     {
         engine.Log.Info("<color=purple>ShowBanner routine</color>");
         yield return Wait.ForSeconds(2);
-        ServiceHub.Ads.DisplayBanner();
+        engine.ServiceHub.Ads.DisplayBanner();
     }
 }

@@ -9,11 +9,11 @@ public sealed partial class Level
     protected override void OnStart()
     {
         Engine.Log.Info("<color=yellow>LEVEL" + _levelId + "</color>");
-        ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "CAREER", "LEVEL" + _levelId);
+        Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "CAREER", "LEVEL" + _levelId);
         Engine.Audio.MasterVolume = Engine.Prefs.GetFloat("volume");
         ContentRootRules.SetUpCheckpoints(checkPoints);
         Engine.Log.Info("Display banner OFFLINE_MISSION");
-        ServiceHub.Ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, nameof(bannersAds.OFFLINE_MISSION));
+        Engine.ServiceHub.Ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, nameof(bannersAds.OFFLINE_MISSION));
         StartRoutine(ShowBanner());
     }
 
@@ -27,6 +27,6 @@ public sealed partial class Level
     protected override void OnDestroyed()
     {
         Engine.Log.Info("Destroy level banner");
-        ServiceHub.Ads.DestroyBanner();
+        Engine.ServiceHub.Ads.DestroyBanner();
     }
 }

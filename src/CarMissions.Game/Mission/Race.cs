@@ -9,11 +9,11 @@ public sealed partial class Race
     protected override void OnStart()
     {
         Engine.Log.Info("<color=yellow>RACING" + _racelId + "</color>");
-        ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "RACING", "LEVEL" + _racelId);
+        Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "RACING", "LEVEL" + _racelId);
         Engine.Audio.MasterVolume = Engine.Prefs.GetFloat("volume");
         ContentRootRules.SetUpCheckpoints(checkPoints);
         Engine.Log.Info("Display banner RACING_MISSION");
-        ServiceHub.Ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, nameof(bannersAds.RACING_MISSION));
+        Engine.ServiceHub.Ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, nameof(bannersAds.RACING_MISSION));
         StartRoutine(ShowBanner());
     }
 
@@ -26,6 +26,6 @@ public sealed partial class Race
     protected override void OnDestroyed()
     {
         Engine.Log.Info("Destroy race banner");
-        ServiceHub.Ads.DestroyBanner();
+        Engine.ServiceHub.Ads.DestroyBanner();
     }
 }

@@ -14,12 +14,12 @@ public sealed class CameraRotationTests : MenuTestBase
     public CameraRotationTests()
     {
         Engine.NewEmptyScene();
-        _target = new SceneObject("Target");
+        _target = new SceneObject("Target", Engine.ActiveScene);
         _target.Transform.Position = new Vector3(2, 1, 3);
-        var cam = new SceneObject("Camera");
+        var cam = new SceneObject("Camera", Engine.ActiveScene);
         cam.Transform.Position = new Vector3(2, 1, -7);
         _orbit = cam.AddComponent(new CameraRotation { target = _target.Transform });
-        CameraRigInput.GetAxis = name => _axes.GetValueOrDefault(name);
+        Engine.CameraRigInput.GetAxis = name => _axes.GetValueOrDefault(name);
         Engine.RunFrames(1);
     }
 
