@@ -41,7 +41,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     protected override void OnCreate()
     {
         var slots = ProgramState.Of(Engine).Singletons;
-        if (Registered(slots) is not null)
+        // Inside a build batch creation comes later, and Instance may already have stored this very
+        // object: that is its own registration, not a second instance.
+        if (Registered(slots) is { } registered && !ReferenceEquals(registered, this))
         {
             Engine.Destroy(SceneObject);
             return;

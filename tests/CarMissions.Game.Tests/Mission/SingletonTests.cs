@@ -33,4 +33,33 @@ public sealed class SingletonTests : MissionFixture
         Assert.Equal("Level", made.SceneObject.Name);
         Assert.Same(made, Level.RegisteredIn(Engine));
     }
+
+    [Fact]
+    public void Instance_inside_a_build_batch_registers_the_object_it_makes_and_keeps_it()
+    {
+        Engine.NewEmptyScene();
+        Level made;
+        using (Engine.BeginBatch())
+        {
+            made = Level.Instance(Engine);
+        }
+        Engine.RunFrames(1);
+        Assert.True(made.SceneObject.IsAlive());
+        Assert.Same(made, Level.RegisteredIn(Engine));
+        Assert.Same(made, Level.Instance(Engine));
+    }
+
+    [Fact]
+    public void Instance_inside_a_build_batch_finds_a_level_of_that_batch_and_keeps_it()
+    {
+        Engine.NewEmptyScene();
+        Level built;
+        using (Engine.BeginBatch())
+        {
+            built = new SceneObject("Built", Engine.ActiveScene).AddComponent<Level>();
+            Assert.Same(built, Level.Instance(Engine));
+        }
+        Assert.True(built.SceneObject.IsAlive());
+        Assert.Same(built, Level.RegisteredIn(Engine));
+    }
 }
