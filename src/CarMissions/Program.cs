@@ -155,7 +155,10 @@ public static class Program
         else GameSetup.Start(engine);
         if (writableDir is null) GameSetup.ShowUnsavedNotice(engine);
 
-        var driver = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, on => GameSetup.SetAutopilot(engine, on));
+        var driver = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, on => GameSetup.SetAutopilot(engine, on))
+        {
+            HeadlessFrameTime = (backend as HeadlessBackend)?.FrameTime,
+        };
         var host = new GameHost(engine, CrashReport.Watch(backend, holdSeconds: o.Frames > 0 || o.Script is not null ? 3 : 60)) { MaxFrames = o.Frames, FinalScreenshot = o.Screenshot, Driver = driver };
         var code = host.Run();
         log.Info($"Car Missions stopping after {host.FramesRun} frames; first frame after {host.FirstFrameSeconds * 1000:F0} ms");
