@@ -4,7 +4,8 @@
     python3 tools/folder-cycles.py src/CarMissions.Game [-v]
 
 Every top folder of the project is a node (its subfolders are part of it; files at the root are
-'.'); folder A depends on B when a file in A names a type declared in B. Prints each cycle (strongly connected set of
+'.'); folder A depends on B when a file in A names a type declared in B or calls an extension
+method declared in B. Prints each cycle (strongly connected set of
 folders) with the references that make it, file:line, and exits 1 if there is any. -v prints
 every cross-folder edge.
 
@@ -16,6 +17,9 @@ whether a name is a type:
   - a name right after a type (`int MainMenu`, `Level Level`, `List<Race> races`) is being
     declared, not used; so is a name before '=' or a named argument's ':';
   - enum members are declarations;
+  - a call after a dot to a name that only an extension method of the project has (no ordinary
+    method of the project is named so) uses that extension; a same-named method of another
+    assembly would be taken for it, so extension methods want distinct names;
   - a bare name that is a member of an enclosing type (any of its parts) wins over a type of
     that name,
     except where only a type can stand (`Level Level { get; }`, `new Level()`).
@@ -152,7 +156,7 @@ def tokenize(src):
         j = lex_one(i)
         if j is None:
             two = src[i:i + 2]
-            if two in ('=>', '==', '!=', '<=', '>=', '?.', '??', '::', '&&', '||', '+=', '-=', '*=', '/=', '++', '--'):
+            if two in ('..', '=>', '==', '!=', '<=', '>=', '?.', '??', '::', '&&', '||', '+=', '-=', '*=', '/=', '++', '--'):
                 out.append(('p', two, line))
                 i += 2
             else:
@@ -254,6 +258,26 @@ def type_position(toks, k):
     return k > 0 and toks[k - 1][1] in ('new', 'typeof', 'is', 'as')
 
 
+def methods(toks):
+    """Names of the extension methods and of the ordinary methods a file declares."""
+    extensions, ordinary = set(), set()
+    for k, (kind, text, _) in enumerate(toks):
+        if kind != 'id' or text in KEYWORDS or k == 0 or not is_declared_name(toks, k):
+            continue
+        j = k + 1
+        if j < len(toks) and toks[j][1] == '<':
+            depth = 0
+            while j < len(toks):
+                depth += {'<': 1, '>': -1}.get(toks[j][1], 0)
+                j += 1
+                if depth == 0:
+                    break
+        if j < len(toks) and toks[j][1] == '(':
+            is_extension = j + 1 < len(toks) and toks[j + 1][1] == 'this'
+            (extensions if is_extension else ordinary).add(text)
+    return extensions, ordinary
+
+
 def member_names(toks, types):
     """Names declared as members, fields, parameters or locals: by the innermost type holding them,
     and (for top-level code) by the file."""
@@ -283,6 +307,8 @@ def analyse(root):
 
     type_folders = collections.defaultdict(set)   # type -> folders declaring it
     type_members = collections.defaultdict(set)   # type -> member names, over all its parts
+    extension_folders = collections.defaultdict(set)   # extension method -> folders declaring it
+    ordinary_methods = set()
     namespaces = set()
     per_file = {}
     for rel, folder, toks in files:
@@ -296,6 +322,10 @@ def analyse(root):
                     if toks[j][0] == 'id':
                         namespaces.add(toks[j][1])
                     j += 1
+        extensions, ordinary = methods(toks)
+        for name in extensions:
+            extension_folders[name].add(folder)
+        ordinary_methods |= ordinary
         by_type, loose = member_names(toks, types)
         for name, members in by_type.items():
             type_members[name] |= members
@@ -310,7 +340,17 @@ def analyse(root):
     for rel, folder, toks in files:
         types, enum_members, loose = per_file[rel]
         for k, (kind, text, line) in enumerate(toks):
-            if kind != 'id' or text not in type_folders or k in enum_members:
+            if kind != 'id':
+                continue
+            after_dot = k > 0 and toks[k - 1][1] in ('.', '?.')
+            # A call after a dot to a name that only an extension method has is that extension.
+            if after_dot and text in extension_folders and text not in ordinary_methods \
+                    and k + 1 < len(toks) and toks[k + 1][1] in ('(', '<'):
+                for target in extension_folders[text]:
+                    if target != folder:
+                        edges[(folder, target)].append((rel, line, text + '()'))
+                continue
+            if text not in type_folders or k in enum_members:
                 continue
             if k > 0 and toks[k - 1][1] in ('.', '?.', '::'):
                 before = toks[k - 2][1] if k > 1 else ''

@@ -52,6 +52,10 @@ public sealed class FolderLayoutTests
         // A member of another type in the same file does not hide the type.
         { "member of a neighbour type", ["A/Foo.cs:class Foo { Setup? s; }",
             "B/Setup.cs:record Options(bool Foo = false);\nstatic class Setup { static bool M() => Foo.Enabled; }"], true },
+        // Uses that name no type of the other folder where they stand: a spread and an extension method.
+        { "spread", ["A/Foo.cs:class Foo { int[] M() => [.. Bar.All]; }", "B/Bar.cs:class Bar { Foo? f; public static int[] All = []; }"], true },
+        { "extension method", ["A/Foo.cs:class Foo { void M(object o) => o.Show(); }", "B/Bar.cs:class Bar { Foo? f; }",
+            "B/Refs.cs:static class Refs { public static void Show(this object o) { } }"], true },
         { "partial type across folders", ["A/Foo.cs:partial class Foo { }", "B/Foo.Part.cs:partial class Foo { }"], true },
         // A constant, an enum member, a property or an argument named like a type is not a use of it;
         // nor are comments and strings.
