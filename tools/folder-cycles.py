@@ -5,24 +5,22 @@
 
 Every top folder of the project is a node (its subfolders are part of it; files at the root are
 '.'); folder A depends on B when a file in A names a type declared in B or calls an extension
-method declared in B. Prints each cycle (strongly connected set of
-folders) with the references that make it, file:line, and exits 1 if there is any. -v prints
-every cross-folder edge.
+method declared in B. Prints each cycle (a strongly connected set of folders) with the references
+that make it, as file:line, and exits 1 if there is any; -v prints every edge between folders.
 
 It reads tokens, not a compiler's symbols, so it follows C#'s own rules where they decide
 whether a name is a type:
   - comments, strings and char literals are skipped; code inside interpolation holes is read;
   - a name after '.' is a member (the project has one namespace, so no qualified type names),
     unless what precedes the dot is a namespace;
-  - a name right after a type (`int MainMenu`, `Level Level`, `List<Race> races`) is being
-    declared, not used; so is a name before '=' or a named argument's ':';
-  - enum members are declarations;
+  - a name right after a type (`int MainMenu`, `List<Race> races`) is being declared, not used;
+    so is a name before '=' or a named argument's ':'; enum members are declarations;
+  - a bare name that is a member of an enclosing type (any of its parts) wins over a type of
+    that name, except where only a type can stand (`Level Level { get; }`, `new Level()`);
   - a call after a dot to a name that only an extension method of the project has (no ordinary
     method of the project is named so) uses that extension; a same-named method of another
-    assembly would be taken for it, so extension methods want distinct names;
-  - a bare name that is a member of an enclosing type (any of its parts) wins over a type of
-    that name,
-    except where only a type can stand (`Level Level { get; }`, `new Level()`).
+    assembly would be taken for it, so extension methods want distinct names.
+A type declared in two folders (a partial type split across them) is reported as a problem.
 """
 import collections
 import os
@@ -412,23 +410,25 @@ def main(argv):
         return 2
     failed = False
     for root in roots:
+        clean = True
         edges, problems = analyse(root)
         if verbose:
             for (a, b), uses in sorted(edges.items()):
                 print(f"{root}: {a} -> {b}: {', '.join(sorted({u[2] for u in uses}))}")
         for p in problems:
             print(f"{root}: {p}")
-            failed = True
+            clean = False
         for comp in cycles(edges):
-            failed = True
-            print(f"{root}: folders in a cycle: {' , '.join(comp)}")
+            clean = False
+            print(f"{root}: folders in a cycle: {', '.join(comp)}")
             for (a, b), uses in sorted(edges.items()):
                 if a in comp and b in comp:
                     shown = ', '.join(f"{f}:{ln} {name}" for f, ln, name in uses[:4])
                     more = f" and {len(uses) - 4} more" if len(uses) > 4 else ""
                     print(f"  {a} -> {b}: {shown}{more}")
-        if not failed:
+        if clean:
             print(f"{root}: no folder cycles")
+        failed |= not clean
     return 1 if failed else 0
 
 
