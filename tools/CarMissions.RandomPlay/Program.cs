@@ -1,5 +1,5 @@
 using System.Globalization;
-using CarMissions.Game;
+using CarMissions.Proofs;
 
 // Plays the game headless with seeded random input and checks its invariants after every frame.
 // Usage: RandomPlay [frames (1000000)] [seed (1)] [content folder]

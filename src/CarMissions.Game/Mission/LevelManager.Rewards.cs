@@ -19,7 +19,7 @@ public sealed partial class LevelManager
     {
         Engine.Log.Info("DoubleCoinsButton");
         MyAds.ExpectDoubleReward(this, totalCoins);
-        ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_DOUBLE_COINS));
+        Engine.ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_DOUBLE_COINS));
     }
 
     /// <summary>Called by the ad facade when the double-reward video has paid out: the payout once more.</summary>

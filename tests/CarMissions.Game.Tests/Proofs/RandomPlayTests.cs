@@ -1,4 +1,5 @@
 using CarMissions.Game.Tests.Content;
+using CarMissions.Proofs;
 
 namespace CarMissions.Game.Tests;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using CarMissions.Engine;
+using CarMissions.Game;
 using CarMissions.Sdk;
 
-namespace CarMissions.Game;
+namespace CarMissions.Proofs;
 
 /// <summary>What a random-input run saw: frames, screens, and the first broken rule if any.</summary>
 public sealed record RandomPlayReport(long Frames, int Seed, int ButtonClicks, int SceneLoads, IReadOnlyCollection<string> ScenesSeen,
@@ -61,7 +62,7 @@ public static class RandomPlay
         try
         {
             GameSetup.Install(engine, new GameSetupOptions(null, contentDirectory));
-            var stats = new UserStatistics();
+            var stats = new UserStatistics(engine);
             // A player with the first car and cash for more, so that random clicks reach the missions soon.
             stats.SetOpenCar(0);
             stats.SetCash(StartingCash);
@@ -90,9 +91,9 @@ public static class RandomPlay
         }
         finally
         {
-            GameSetup.SetAutopilot(false);
+            // The pause flag outlives scenes by the game's rules; the next run in this process starts unpaused.
             PauseMenu.pause = false;
-            ServiceHub.Reset();
+            engine.ServiceHub.Reset();
         }
         return new RandomPlayReport(frames, seed, clicks, loads, scenes, scored, violations, first);
     }
