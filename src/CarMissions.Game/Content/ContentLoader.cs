@@ -55,9 +55,14 @@ public static class ContentLoader
         return town is null || diamonds is null ? null : new ContentSet(town, challenges, races, diamonds);
     }
 
+    /// <summary>The line-up's file and its size.</summary>
+    public const string CarsFile = "cars.json";
+    public const int CarCount = 10;
+    public const int MaxCarPrice = 10_000_000;
+
     /// <summary>Reads the folder's cars.json; a problem adds one error and gives null.</summary>
     public static IReadOnlyList<CarEntry>? LoadCars(string contentDir, List<ContentException> errors) =>
-        Read(contentDir, CarLineup.FileName, ReadCars, errors);
+        Read(contentDir, CarsFile, ReadCars, errors);
 
     /// <summary>The folder's name as problems show it ("content" for the shipped folder).</summary>
     public static string ShownName(string contentDir) => Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDir)));
@@ -195,7 +200,7 @@ public static class ContentLoader
         var root = ContentNode.Parse(file, text);
         var node = root.Field("cars");
         var cars = node.Items().Select((e, i) => ReadCarEntry(i, e)).ToList();
-        if (cars.Count != CarLineup.Count) throw node.Error($"must hold {CarLineup.Count} cars, not {cars.Count}");
+        if (cars.Count != CarCount) throw node.Error($"must hold {CarCount} cars, not {cars.Count}");
         return cars;
     }
 
@@ -205,7 +210,7 @@ public static class ContentLoader
         var cash = e.Integer("cashPrice");
         var coins = e.Integer("coinsPrice");
         if (cash < 0 || coins < 0) throw e.Error("prices must not be negative");
-        if (cash > CarLineup.MaxPrice || coins > CarLineup.MaxPrice) throw e.Error($"prices must be at most {CarLineup.MaxPrice}");
+        if (cash > MaxCarPrice || coins > MaxCarPrice) throw e.Error($"prices must be at most {MaxCarPrice}");
         if ((cash == 0) == (coins == 0)) throw e.Error("exactly one of cashPrice and coinsPrice must be set");
         var look = e.Field("look");
         var tuning = e.Field("tuning");
