@@ -5,13 +5,11 @@ using CarMissions.Vehicles;
 namespace CarMissions.Game;
 
 /// <summary>
-/// Reads the content folder: town.json, levels/levelN.json (1..20), races/raceN.json (1..18) and
+/// Reads the content folder: town.json, levels/levelN.json and races/raceN.json (as many as <see cref="MissionCounts"/> says) and
 /// diamonds.json. Every problem is one <see cref="ContentException"/> naming the file and the field.
 /// </summary>
 public static class ContentLoader
 {
-    public const int ChallengeCount = 20;
-    public const int RaceCount = 18;
     public const int DiamondCount = 25;
 
     /// <summary>Reads and checks everything; throws the first problem found.</summary>
@@ -46,7 +44,7 @@ public static class ContentLoader
 
         var town = Read("town.json", ReadTown);
         var challenges = new List<ChallengeData>();
-        for (var n = 1; n <= ChallengeCount; n++)
+        for (var n = 1; n <= MissionCounts.Levels; n++)
         {
             var c = Read($"levels/level{n}.json", (f, t) => ReadChallenge(n, f, t));
             if (c is not null) challenges.Add(c);
@@ -54,7 +52,7 @@ public static class ContentLoader
         var races = new List<RaceData>();
         if (town is not null)
         {
-            for (var n = 1; n <= RaceCount; n++)
+            for (var n = 1; n <= MissionCounts.Races; n++)
             {
                 var r = Read($"races/race{n}.json", (f, t) => RaceRoute.Read(n, f, t, town));
                 if (r is not null) races.Add(r);

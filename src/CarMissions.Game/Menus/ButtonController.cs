@@ -59,14 +59,14 @@ public sealed partial class ButtonController : Component
 
     public void OnClickChoseMission(int type)
     {
-        if (type >= 1) Stats.SetChoosedLevetType(type);
+        if (type >= 1) Stats.SetChoosedLevetType((levelsType)type);
         Engine.LoadScene(GameScenes.MissionSelect);
     }
 
     public void DiamondLevel()
     {
-        Stats.SetChoosedLevetType(3);
-        Engine.Log.Info("Choosed diamonds " + 3);
+        Stats.SetChoosedLevetType(levelsType.Diamonds);
+        Engine.Log.Info("Choosed diamonds " + (int)levelsType.Diamonds);
         Engine.LoadScene(GameScenes.Garage);
     }
 
@@ -85,7 +85,7 @@ public sealed partial class ButtonController : Component
             SetGarageMode(0);
             Engine.LoadScene(GameScenes.MainMenu);
         }
-        else if (Stats.GetChoosedLevetType() == 3)
+        else if (Stats.GetChoosedLevetType() == levelsType.Diamonds)
         {
             Engine.LoadScene(GameScenes.MainMenu);
         }

@@ -57,7 +57,7 @@ public sealed class PauseMenu : Component
         ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.FINISH_LEVEL));
         ServiceHub.Ads.HideBanner();
         var stats = _statistics ?? new UserStatistics();
-        if (stats.GetChoosedLevetType() == 3)
+        if (stats.GetChoosedLevetType() == levelsType.Diamonds)
         {
             var collected = levelManager.IsAlive() ? levelManager!._collectedDiamondsPerSession : 0;
             stats.SetCash(stats.getCash() + collected * 100);

@@ -12,7 +12,7 @@ public sealed class ContentFailureTests : MissionFixture
     [InlineData(3, 0, "Template not found: Prefubs/Levels/diamonds")]
     public void A_missing_template_names_itself_and_sends_the_player_to_the_grid(int type, int number, string error)
     {
-        Stats.SetChoosedLevetType(type);
+        Stats.SetChoosedLevetType((levelsType)type);
         Stats.SetChoosedLevel(number);
         Stats.SetChoosedRace(number);
         Load();
@@ -40,7 +40,7 @@ public sealed class ContentFailureTests : MissionFixture
             if (withRoot) root.AddComponent<Level>();
             root.CreateChild("Something");
         });
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Stats.SetChoosedLevel(5);
         Load();
         Engine.RunFrames(1);
@@ -52,7 +52,7 @@ public sealed class ContentFailureTests : MissionFixture
     public void A_template_that_throws_while_building_goes_back_to_the_grid()
     {
         Engine.Templates.Register("Prefubs/Levels/Level6", _ => throw new InvalidDataException("bad brick"));
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Stats.SetChoosedLevel(6);
         Load();
         Engine.RunFrames(1);
