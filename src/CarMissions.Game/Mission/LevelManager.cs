@@ -63,7 +63,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
 
     internal List<LevelTimings> _racingTimings;
 
-    // Set when the chosen mission has no usable content; the player is sent back to the grid.
+    // Set when the chosen mission has no usable content; the player is sent back to where it was chosen.
     private bool _contentMissing;
 
     public LevelManager()
@@ -155,7 +155,8 @@ public sealed partial class LevelManager : Component, IDoubleReward
     {
         if (error is not null) Engine.Log.Error(error);
         _contentMissing = true;
-        Engine.LoadScene(GameScenes.MissionSelect);
+        // The diamond map has no grid: it is reached from the main menu, so the player goes back there.
+        Engine.LoadScene(LevelType == levelsType.Diamonds ? GameScenes.MainMenu : GameScenes.MissionSelect);
     }
 
     internal bool ContentMissing => _contentMissing;
