@@ -57,14 +57,18 @@ public sealed partial class ButtonController : Component
         Engine.LoadScene(GameScenes.Garage);
     }
 
+    // Choosing a mission type also ends garage mode: a failed purchase in it leads through the shop
+    // back here without the garage's own back button, which is where the mode would otherwise end.
     public void OnClickChoseMission(int type)
     {
+        SetGarageMode(0);
         if (type >= 1) Stats.SetChoosedLevetType((levelsType)type);
         Engine.LoadScene(GameScenes.MissionSelect);
     }
 
     public void DiamondLevel()
     {
+        SetGarageMode(0);
         Stats.SetChoosedLevetType(levelsType.Diamonds);
         Engine.Log.Info("Choosed diamonds " + (int)levelsType.Diamonds);
         Engine.LoadScene(GameScenes.Garage);

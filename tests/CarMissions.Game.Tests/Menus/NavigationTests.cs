@@ -143,6 +143,30 @@ public sealed class NavigationTests : MenuTestBase
         Assert.True(Engine.FindObject("StartButton")!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("ChallengesButton", "Level1")]
+    [InlineData("DiamondsButton", null)]
+    public void Choosing_a_mission_type_ends_garage_mode_left_on_by_a_failed_purchase(string modeButton, string? card)
+    {
+        Load(GameScenes.MainMenu);
+        Click("GarageButton");
+        Click("RightButton");
+        Click("PurchaseButton");
+        Engine.RunSeconds(2.6f);
+        Assert.Equal("PurchaseCoins", Scene);
+        Click("BackButton");
+        Assert.Equal("MainMenu", Scene);
+
+        Click(modeButton);
+        Assert.Equal(0, Prefs.GetInt("openGarage"));
+        Engine.RunFrames(1);
+        if (card is not null) Click(card);
+        Assert.Equal("Garage", Scene);
+        Engine.RunFrames(1);
+        Click("LeftButton");
+        Assert.True(Engine.FindObject("StartButton")!.ActiveSelf);
+    }
+
     [Fact]
     public void Free_cash_asks_for_the_rewarded_video()
     {
