@@ -110,6 +110,11 @@ public static class CarLineup
                 var coins = Int(e, "coinsPrice", where);
                 if (cash < 0 || coins < 0) throw new FormatException($"{where}: prices must not be negative");
                 if ((cash == 0) == (coins == 0)) throw new FormatException($"{where}: exactly one of cashPrice and coinsPrice must be set");
+                if (i < CarPrices.Cash.Count)
+                {
+                    CheckPrice(where, name, "cashPrice", cash, CarPrices.Cash[i]);
+                    CheckPrice(where, name, "coinsPrice", coins, CarPrices.Coins[i]);
+                }
                 var look = Obj(e, "look", where);
                 var tuning = Obj(e, "tuning", where);
                 var lw = where + ".look";
@@ -127,6 +132,11 @@ public static class CarLineup
             if (list.Count != Count) throw new FormatException($"{source}: \"cars\" must hold {Count} cars, not {list.Count}");
             return list;
         }
+    }
+
+    private static void CheckPrice(string where, string car, string field, int value, int price)
+    {
+        if (value != price) throw new FormatException($"{where} ({car}).{field}: is {value}, but the car costs {price}");
     }
 
     private static JsonElement Field(JsonElement e, string name, string where) =>
