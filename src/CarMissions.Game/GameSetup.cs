@@ -27,13 +27,16 @@ public static class GameSetup
 
     /// <summary>
     /// Loads the first screen and puts the launch-time objects into it: the ad facade (kept
-    /// across loads), the push and crash-report start-ups and the developer capture keys.
+    /// across loads), the push and crash-report start-ups and the developer capture keys; then pays
+    /// store purchases an earlier run left unfinished.
     /// </summary>
     public static void Start(GameEngine engine, levelsType? missionType = null, int missionNumber = 0)
     {
         if (missionType is { } type) StartMission(engine, type, missionNumber);
         else engine.LoadSceneNow(GameScenes.MainMenu);
         StandInServices.AddStartUpObjects(engine.ActiveScene);
+        // Before anything can spend: what an earlier run bought but did not get to pay is paid now.
+        StorePurchases.RestoreUnfinished(engine);
         if (DeveloperTools.Enabled) DeveloperTools.Install(engine);
     }
 

@@ -11,6 +11,7 @@ public static class ServiceHub
     public static IAttribution Attribution { get; set; } = new NullAttribution();
     public static IPushService Push { get; set; } = new NullPushService();
     public static ICrashReport CrashReport { get; set; } = new NullCrashReport();
+    public static IStore Store { get; set; } = new NullStore();
 
     /// <summary>Puts the do-nothing services back (tests, shutdown).</summary>
     public static void Reset()
@@ -21,6 +22,7 @@ public static class ServiceHub
         Attribution = new NullAttribution();
         Push = new NullPushService();
         CrashReport = new NullCrashReport();
+        Store = new NullStore();
     }
 }
 
@@ -46,4 +48,5 @@ public sealed class NullAnalytics : IAnalytics
     public void Initialize() { }
     public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02) { }
     public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score) { }
+    public void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType) { }
 }

@@ -11,12 +11,14 @@ public sealed record StandInOptions
     public PushPromptAnswer PushAnswer { get; init; } = PushPromptAnswer.Ask;
 
     public DependencyStatus CrashReportStatus { get; init; } = DependencyStatus.Available;
+
+    public StoreBehaviour Store { get; init; } = StoreBehaviour.Ask;
 }
 
 /// <summary>Puts the stand-in services into <see cref="ServiceHub"/> for an engine.</summary>
 public static class StandIns
 {
-    /// <param name="dataDirectory">Where analytics.jsonl goes; null keeps analytics in memory.</param>
+    /// <param name="dataDirectory">Where analytics.jsonl and store.jsonl go; null keeps both in memory.</param>
     public static void Install(GameEngine engine, string? dataDirectory, StandInOptions options)
     {
         (ServiceHub.Analytics as IDisposable)?.Dispose();
@@ -25,5 +27,6 @@ public static class StandIns
         ServiceHub.Attribution = new AttributionStandIn(engine.Log);
         ServiceHub.Push = new PushStandIn(engine, options.PushAnswer);
         ServiceHub.CrashReport = new CrashReportStandIn(engine.Log, options.CrashReportStatus);
+        ServiceHub.Store = new StoreStandIn(engine, options.Store, dataDirectory);
     }
 }
