@@ -155,8 +155,16 @@ public sealed class StoreStandIn : IStore
         if (FilePath is null) return true;
         try
         {
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            var bytes = System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(line) + "\n");
+            using var file = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            var text = JsonSerializer.Serialize(line) + "\n";
+            // A line cut short by a kill must not swallow the next one.
+            if (file.Length > 0)
+            {
+                file.Seek(-1, SeekOrigin.End);
+                if (file.ReadByte() != '\n') text = "\n" + text;
+            }
+            file.Seek(0, SeekOrigin.End);
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
             file.Write(bytes);
             file.Flush(flushToDisk: true);
             return true;

@@ -84,11 +84,12 @@ public class MenuTestBase : IDisposable
 
     protected string Scene => Engine.ActiveScene.Name;
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         CameraRigInput.Reset();
         ServiceHub.Ads = new NullAdNetwork();
         ServiceHub.Analytics = new NullAnalytics();
+        ServiceHub.Store = new NullStore();
         Engine.Dispose();
         GC.SuppressFinalize(this);
     }
