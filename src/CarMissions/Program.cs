@@ -10,7 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var root = BuildCommand(options => Run(options, Console.Out, Console.Error));
+        var root = BuildCommand(options => CrashReport.Guard(() => Run(options, Console.Out, Console.Error)));
         return root.Parse(args).Invoke();
     }
 
@@ -86,6 +86,7 @@ public static class Program
     public static int Run(AppOptions o, TextWriter stdout, TextWriter stderr)
     {
         var log = new DebugLog { Verbose = o.Verbose, KeepInMemory = false };
+        CrashReport.Watch(log);
         List<ScriptCommand>? commands = null;
         if (o.Script is { } scriptPath)
         {
@@ -117,6 +118,7 @@ public static class Program
             log.Error(line);
             prefs = new MemoryPreferencesStore();
         }
+        CrashReport.SetDataFolder(writableDir);
         log.Info($"Car Missions starting: {(o.Headless ? "headless" : "window")} {o.Width}x{o.Height}");
 
         IFrameBackend backend;
@@ -154,7 +156,7 @@ public static class Program
         if (writableDir is null) GameSetup.ShowUnsavedNotice(engine);
 
         var driver = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, GameSetup.SetAutopilot);
-        var host = new GameHost(engine, backend) { MaxFrames = o.Frames, FinalScreenshot = o.Screenshot, Driver = driver };
+        var host = new GameHost(engine, CrashReport.Watch(backend, holdSeconds: o.Frames > 0 || o.Script is not null ? 3 : 60)) { MaxFrames = o.Frames, FinalScreenshot = o.Screenshot, Driver = driver };
         var code = host.Run();
         log.Info($"Car Missions stopping after {host.FramesRun} frames; first frame after {host.FirstFrameSeconds * 1000:F0} ms");
         return code;

@@ -170,7 +170,7 @@ public sealed class ShowroomTests : MenuTestBase
         OpenGarage(0);
         Click("StartButton");
         Assert.Contains("<color=red>ChooseCar interstetial</color>", Log);
-        Assert.Contains("Interstitial START_LEVEL", Ads.Calls);
+        Assert.Contains("ShowInterstitial START_LEVEL", Ads.Calls);
         Assert.Equal(GameScenes.Mission, Engine.ActiveScene.BuildIndex);
     }
 
