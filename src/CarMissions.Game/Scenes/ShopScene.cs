@@ -31,7 +31,7 @@ public static class ShopScene
 
         var offers = new SceneObject("ShopOffers").AddComponent<ShopOffers>();
         shop._coinsLabel = Panel(canvas, "CoinsPanel", UiKit.CoinIcon, "COINS",
-            "Coins buy the two coin cars of the garage. Get them here from the simulated store: nothing is charged.");
+            "Coins buy the two coin cars of the garage. Get them here from the simulated store: no real money is charged.");
         Pack(shop._coinsLabel, "CoinPack10", StoreProducts.Coins10, -290, offers.BuyCoins10);
         Pack(shop._coinsLabel, "CoinPack30", StoreProducts.Coins30, 0, offers.BuyCoins30);
         Pack(shop._coinsLabel, "CoinPack80", StoreProducts.Coins80, 290, offers.BuyCoins80);
@@ -41,7 +41,7 @@ public static class ShopScene
             new Vector2(0, 36), UiKit.Good, icon: UiKit.Icon(SpriteShape.Play));
         var starter = StoreProducts.StarterPack;
         shop._specialsLabe = Panel(canvas, "SpecialsPanel", new Sprite("diamond", SpriteShape.Diamond, new Color(120, 230, 255)), "STARTER PACK",
-            $"{starter.Cash} cash and {starter.Coins} coins to start with, once per player, from the simulated store: nothing is charged.");
+            $"{starter.Cash} cash and {starter.Coins} coins to start with, once per player, from the simulated store: no real money is charged.");
         offers.starterButton = UiKit.Button(shop._specialsLabe, "StarterPackButton", "GET THE STARTER PACK", new Vector2(0.5f, 0f), new Vector2(420, 76),
             offers.BuyStarterPack, new Vector2(0, 36), UiKit.Accent, icon: UiKit.Icon(SpriteShape.Cart)).SceneObject;
         offers.starterBought = UiKit.Text(shop._specialsLabe, "StarterPackBought", "Starter pack bought: enjoy the ride!", new Vector2(0.5f, 0f),
