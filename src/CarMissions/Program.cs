@@ -30,6 +30,7 @@ public static class Program
         var verbose = new Option<bool>("--verbose") { Description = "Echo the debug log to the console" };
         var devTools = new Option<bool>("--dev-tools") { Description = "Developer capture keys: X writes IAP.png, S writes screenN.png" };
         var frameTime = new Option<float>("--frame-time") { Description = "Headless frame time in seconds", DefaultValueFactory = _ => 1f / 60f };
+        var checkContent = ContentLint.CreateOption();
 
         Check(width, v => v is >= 320 and <= 7680, "--width must be 320 to 7680");
         Check(height, v => v is >= 240 and <= 4320, "--height must be 240 to 4320");
@@ -47,6 +48,7 @@ public static class Program
         var root = new RootCommand("Car Missions: a 3D car-driving mission game")
         {
             dataDir, width, height, fullscreen, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
+            checkContent,
         };
         root.SetAction(parse => run(new AppOptions
         {
@@ -63,6 +65,7 @@ public static class Program
             Verbose = parse.GetValue(verbose),
             DevTools = parse.GetValue(devTools),
             FrameTime = parse.GetValue(frameTime),
+            CheckContent = ContentLint.Folder(parse, checkContent),
         }));
         return root;
     }
@@ -85,6 +88,7 @@ public static class Program
 
     public static int Run(AppOptions o, TextWriter stdout, TextWriter stderr)
     {
+        if (o.CheckContent is { } contentFolder) return ContentLint.Run(contentFolder, stdout);
         var log = new DebugLog { Verbose = o.Verbose, KeepInMemory = false };
         CrashReport.Watch(log);
         List<ScriptCommand>? commands = null;
@@ -146,16 +150,16 @@ public static class Program
         if (engine.Platform is DesktopPlatform desktop && backend is RaylibWindow window)
         {
             desktop.ScreenshotWriter = window.SaveScreenshot;
-            desktop.UrlOpener = RaylibWindow.OpenUrl;
+            desktop.UrlOpener = window.OpenUrl;
         }
 
         GameSetup.Install(engine, new GameSetupOptions(writableDir, Path.Combine(AppContext.BaseDirectory, "content"), o.DevTools));
-        if (o.Autopilot) GameSetup.SetAutopilot(true);
+        if (o.Autopilot) GameSetup.SetAutopilot(engine, true);
         if (o.Mission is not null && MissionChoice.TryParse(o.Mission, out var choice, out _)) GameSetup.Start(engine, choice.Type, choice.Number);
         else GameSetup.Start(engine);
         if (writableDir is null) GameSetup.ShowUnsavedNotice(engine);
 
-        var driver = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, GameSetup.SetAutopilot);
+        var driver = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, on => GameSetup.SetAutopilot(engine, on));
         var host = new GameHost(engine, CrashReport.Watch(backend, holdSeconds: o.Frames > 0 || o.Script is not null ? 3 : 60)) { MaxFrames = o.Frames, FinalScreenshot = o.Screenshot, Driver = driver };
         var code = host.Run();
         log.Info($"Car Missions stopping after {host.FramesRun} frames; first frame after {host.FirstFrameSeconds * 1000:F0} ms");

@@ -8,15 +8,15 @@ public static class ShopScene
 {
     public static void Build(Scene scene)
     {
-        var stats = MenuParts.Statistics();
-        var controller = new SceneObject("ButtonController").AddComponent<ButtonController>();
-        var shop = new SceneObject("InGamePurchase").AddComponent(new InGamePurchase
+        var stats = MenuParts.Statistics(scene);
+        var controller = new SceneObject("ButtonController", scene).AddComponent<ButtonController>();
+        var shop = new SceneObject("InGamePurchase", scene).AddComponent(new InGamePurchase
         {
             _onSelectButtonImage = UiKit.TabOn,
             _NotSelectButtonImage = UiKit.TabOff,
         });
 
-        var canvas = UiKit.Canvas();
+        var canvas = UiKit.Canvas(scene);
         MenuParts.FlatBackdrop(canvas);
         MenuParts.TopBar(canvas, "SHOP", controller.ClickToMainMenu, stats);
 
@@ -29,7 +29,7 @@ public static class ShopScene
             "Pick a tab above. Nothing in this shop costs real money.");
         intro.SetActive(true);
 
-        var offers = new SceneObject("ShopOffers").AddComponent<ShopOffers>();
+        var offers = new SceneObject("ShopOffers", scene).AddComponent<ShopOffers>();
         shop._coinsLabel = Panel(canvas, "CoinsPanel", UiKit.CoinIcon, "COINS",
             "Coins buy the two coin cars of the garage. Get them here from the simulated store: no real money is charged.");
         Pack(shop._coinsLabel, "CoinPack10", StoreProducts.Coins10, -290, offers.BuyCoins10);

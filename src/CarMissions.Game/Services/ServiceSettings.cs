@@ -42,9 +42,6 @@ public sealed partial class ServiceSettings
     /// <summary>How the stand-in store answers a confirmed purchase; it goes through unless set to fail.</summary>
     public StoreBehaviour StoreBehaviour { get; init; } = StoreBehaviour.Ask;
 
-    /// <summary>The settings the game reads; the host sets them at start-up.</summary>
-    public static ServiceSettings Current { get; set; } = new();
-
     [GeneratedRegex("^[0-9a-f]{8}$")]
     private static partial Regex AdAppKeyForm();
 

@@ -27,7 +27,7 @@ public static class StorePurchases
     public static void Buy(GameEngine engine, StoreProduct product, Action<PurchaseResult>? answered = null)
     {
         engine.Log.Info("Store purchase " + product.Id + " asked");
-        ServiceHub.Store.Purchase(product.Id, product.Title, result =>
+        engine.ServiceHub.Store.Purchase(product.Id, product.Title, result =>
         {
             switch (result.State)
             {
@@ -49,7 +49,7 @@ public static class StorePurchases
     public static int RestoreUnfinished(GameEngine engine)
     {
         var paid = 0;
-        foreach (var purchase in ServiceHub.Store.UnfinishedPurchases())
+        foreach (var purchase in engine.ServiceHub.Store.UnfinishedPurchases())
         {
             if (Deliver(engine, purchase)) paid++;
         }
@@ -66,7 +66,7 @@ public static class StorePurchases
         if (state == Paid)
         {
             engine.Log.Info("Store purchase " + purchase.ProductId + " (" + id + ") was paid before");
-            ServiceHub.Store.FinishTransaction(id);
+            engine.ServiceHub.Store.FinishTransaction(id);
             return false;
         }
         if (StoreProducts.Find(purchase.ProductId) is not { } product)
@@ -75,7 +75,7 @@ public static class StorePurchases
             engine.Log.Error("Store purchase of unknown product " + purchase.ProductId + " (" + id + ") not paid");
             return false;
         }
-        var stats = engine.FindObjectOfType<UserStatistics>() ?? new UserStatistics();
+        var stats = engine.FindObjectOfType<UserStatistics>() ?? new UserStatistics(engine);
         if (!TryReadTargets(state, out var coins, out var cash))
         {
             coins = Add(stats.GetCoins(), product.Coins);
@@ -88,9 +88,9 @@ public static class StorePurchases
         prefs.SetString(key, Paid);
         stats.ShowUserCoins();
         stats.ShowUserCash();
-        ServiceHub.Analytics.NewBusinessEvent(Currency, 0, product.ItemType, product.Id, CartType);
+        engine.ServiceHub.Analytics.NewBusinessEvent(Currency, 0, product.ItemType, product.Id, CartType);
         engine.Log.Info($"Store purchase {product.Id} paid ({id}): +{product.Coins} coins, +{product.Cash} cash");
-        ServiceHub.Store.FinishTransaction(id);
+        engine.ServiceHub.Store.FinishTransaction(id);
         return true;
     }
 

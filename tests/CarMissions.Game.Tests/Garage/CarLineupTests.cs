@@ -45,21 +45,21 @@ public sealed class CarLineupTests : IDisposable
 
     [Theory]
     [InlineData("{", "not valid JSON")]
-    [InlineData("{\"cars\": 3}", "missing array \"cars\"")]
+    [InlineData("{\"cars\": 3}", "cars: must be an array")]
     [InlineData("{\"cars\": []}", "must hold 10 cars, not 0")]
     [InlineData("{\"cars\": [{\"cashPrice\": 1, \"coinsPrice\": 0}]}", "cars[0].name: missing")]
     [InlineData("{\"cars\": [{\"name\": \"A\", \"cashPrice\": 1, \"coinsPrice\": 2}]}", "cars[0]: exactly one of cashPrice and coinsPrice")]
-    [InlineData("{\"cars\": [{\"name\": \"A\", \"cashPrice\": 100, \"coinsPrice\": 0, \"look\": {\"style\": \"Tank\"}, \"tuning\": {}}]}", "cars[0].look.style: unknown body style")]
+    [InlineData("{\"cars\": [{\"name\": \"A\", \"cashPrice\": 100, \"coinsPrice\": 0, \"look\": {\"style\": \"Tank\"}, \"tuning\": {}}]}", "cars[0].look.style: 'Tank' is not one of")]
     public void A_broken_file_is_reported_with_the_file_and_the_field(string json, string message)
     {
-        var ex = Assert.Throws<FormatException>(() => CarLineup.Parse(json, "mods/cars.json"));
+        var ex = Assert.Throws<ContentException>(() => CarLineup.Parse(json, "mods/cars.json"));
         Assert.StartsWith("mods/cars.json", ex.Message, StringComparison.Ordinal);
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }
 
     [Theory]
-    [InlineData(4, "coinsPrice", 45, 40, "cars[4] (Dust Runner).coinsPrice: is 40, but the car costs 45")]
-    [InlineData(9, "cashPrice", 25000, 2500, "cars[9] (Apex Zero).cashPrice: is 2500, but the car costs 25000")]
+    [InlineData(4, "coinsPrice", 45, 40, "cars[4].coinsPrice: is 40, but Dust Runner costs 45")]
+    [InlineData(9, "cashPrice", 25000, 2500, "cars[9].cashPrice: is 2500, but Apex Zero costs 25000")]
     public void A_price_that_differs_from_the_catalogue_is_an_error_naming_the_file_the_car_and_the_field(
         int car, string field, int price, int changed, string message)
     {
@@ -67,7 +67,7 @@ public sealed class CarLineupTests : IDisposable
         var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
         Assert.Equal(price, (int)doc["cars"]![car]![field]!);
         doc["cars"]![car]![field] = changed;
-        var ex = Assert.Throws<FormatException>(() => CarLineup.Parse(doc.ToJsonString(), "content/cars.json"));
+        var ex = Assert.Throws<ContentException>(() => CarLineup.Parse(doc.ToJsonString(), "content/cars.json"));
         Assert.Equal("content/cars.json: " + message, ex.Message);
     }
 

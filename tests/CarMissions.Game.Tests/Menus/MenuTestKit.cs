@@ -15,9 +15,8 @@ public class MenuTestBase : IDisposable
     {
         Engine = new GameEngine(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
         SceneGraph.Register(Engine);
-        ServiceHub.Ads = Ads;
-        ServiceHub.Analytics = Analytics;
-        CameraRigInput.Reset();
+        Engine.ServiceHub.Ads = Ads;
+        Engine.ServiceHub.Analytics = Analytics;
     }
 
     protected IPreferencesStore Prefs => Engine.Prefs;
@@ -54,10 +53,6 @@ public class MenuTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        CameraRigInput.Reset();
-        ServiceHub.Ads = new NullAdNetwork();
-        ServiceHub.Analytics = new NullAnalytics();
-        ServiceHub.Store = new NullStore();
         Engine.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -18,7 +18,7 @@ public sealed class ShopStoreTests : MenuTestBase
     private StoreStandIn UseStore(StoreBehaviour behaviour)
     {
         var store = new StoreStandIn(Engine, behaviour, _dir);
-        ServiceHub.Store = store;
+        Engine.ServiceHub.Store = store;
         return store;
     }
 
@@ -39,7 +39,7 @@ public sealed class ShopStoreTests : MenuTestBase
     [InlineData("CoinPack80", 80)]
     public void A_confirmed_coin_pack_adds_its_coins_sends_a_business_event_and_is_logged(string pack, int coins)
     {
-        new UserStatistics().SetCoins(5);
+        new UserStatistics(Engine).SetCoins(5);
         OpenShop("TabCoins");
         Click(pack);
         Assert.Equal(5, Coins);
@@ -50,7 +50,7 @@ public sealed class ShopStoreTests : MenuTestBase
         Assert.Equal($"Added {coins} coins", Message);
         Assert.Equal([$"Business coins coins_{coins} USD 0 shop"], Business);
         Assert.Contains(Log, l => l.StartsWith($"Store purchase coins_{coins} paid (SIM-", StringComparison.Ordinal));
-        Assert.Empty(ServiceHub.Store.UnfinishedPurchases());
+        Assert.Empty(Engine.ServiceHub.Store.UnfinishedPurchases());
     }
 
     [Theory]
@@ -102,9 +102,9 @@ public sealed class ShopStoreTests : MenuTestBase
     [MemberData(nameof(KillPoints))]
     public void A_purchase_cut_short_after_the_store_answered_is_paid_exactly_once_on_the_next_start(string killedAfter, int coinsLeft)
     {
-        new UserStatistics().SetCoins(5);
+        new UserStatistics(Engine).SetCoins(5);
         Load(GameScenes.MainMenu);
-        var store = (StoreStandIn)ServiceHub.Store;
+        var store = (StoreStandIn)Engine.ServiceHub.Store;
         PurchaseResult? answer = null;
         // The game dies in the store's answer: only what it wrote before then is left.
         store.Purchase(StoreProducts.Coins30.Id, StoreProducts.Coins30.Title, r => answer = r);
@@ -120,7 +120,7 @@ public sealed class ShopStoreTests : MenuTestBase
             GameSetup.Start(Engine);
             Engine.RunFrames(1);
             Assert.Equal(35, Coins);
-            Assert.Empty(ServiceHub.Store.UnfinishedPurchases());
+            Assert.Empty(Engine.ServiceHub.Store.UnfinishedPurchases());
         }
         Assert.Equal("paid", Prefs.GetString(key));
         Assert.Equal(killedAfter == "paid, not finished" ? 0 : 1, Business.Length);
