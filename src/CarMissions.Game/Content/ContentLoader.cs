@@ -45,9 +45,13 @@ public static class ContentLoader
         return town is null || diamonds is null ? null : new ContentSet(town, challenges, races, diamonds);
     }
 
+    /// <summary>The line-up's file and its size.</summary>
+    public const string CarsFile = "cars.json";
+    public const int CarCount = 10;
+
     /// <summary>Reads the folder's cars.json; a problem adds one error and gives null.</summary>
     public static IReadOnlyList<CarEntry>? LoadCars(string contentDir, List<ContentException> errors) =>
-        Read(contentDir, CarLineup.FileName, ReadCars, errors);
+        Read(contentDir, CarsFile, ReadCars, errors);
 
     /// <summary>The folder's name as problems show it ("content" for the shipped folder).</summary>
     public static string ShownName(string contentDir) => Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDir)));
@@ -183,7 +187,7 @@ public static class ContentLoader
         var root = ContentNode.Parse(file, text);
         var node = root.Field("cars");
         var cars = node.Items().Select((e, i) => ReadCarEntry(i, e)).ToList();
-        if (cars.Count != CarLineup.Count) throw node.Error($"must hold {CarLineup.Count} cars, not {cars.Count}");
+        if (cars.Count != CarCount) throw node.Error($"must hold {CarCount} cars, not {cars.Count}");
         return cars;
     }
 
