@@ -45,7 +45,7 @@ public sealed class UserStatisticsTests : IDisposable
     [InlineData(levelsType.Diamonds, 3)]
     public void The_mission_type_is_stored_as_its_number(levelsType type, int stored)
     {
-        var s = new UserStatistics();
+        var s = new UserStatistics(_engine);
         s.SetChoosedLevetType(type);
         Assert.Equal(stored, Store.GetInt("choosedLevetType"));
         Assert.Contains("SetChoosedLevetType " + stored, _engine.Log.Lines);
