@@ -38,7 +38,7 @@ public sealed class LifecycleTests : IDisposable
 
         var late = new SceneObject("late").AddComponent(new Probe { Id = "late" });
         Assert.Equal(["create late", "enable late"], Probe.Journal);
-        Assert.Equal(LifeStage.Created, late.Stage);
+        Assert.Equal(LifeStage.CreatedEnabled, late.Stage);
 
         _engine.Tick(1 / 60f);
         Assert.Equal(["create late", "enable late", "start late", "update late"], Probe.Journal);
@@ -97,6 +97,125 @@ public sealed class LifecycleTests : IDisposable
         Assert.DoesNotContain("start x", Probe.Journal);
         Assert.Equal(LifeStage.Destroyed, probe.Stage);
         Assert.Null(probe.SceneObject.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void A_component_destroyed_earlier_in_the_frame_gets_no_further_hooks()
+    {
+        _engine.NewEmptyScene();
+        var before = new SceneObject("before").AddComponent(new Probe { Id = "before" });
+        var killer = new SceneObject("killer").AddComponent(new Probe { Id = "killer" });
+        var after = new SceneObject("after").AddComponent(new Probe { Id = "after" });
+        var doomed = new SceneObject("doomed").AddComponent(new Probe { Id = "doomed" });
+        var other = new SceneObject("other").AddComponent(new ContactOnlyCollider());
+        _engine.Tick(1 / 60f);
+        Probe.Journal.Clear();
+
+        killer.OnUpdateDo = _ =>
+        {
+            _engine.Destroy(before);
+            _engine.Destroy(after);
+            _engine.Destroy(doomed.SceneObject);
+            foreach (var p in new[] { before, after, doomed })
+            {
+                _engine.DeliverTrigger(p.SceneObject, other);
+                _engine.DeliverCollision(p.SceneObject, new Collision(other, default, System.Numerics.Vector3.UnitY, default));
+            }
+            _engine.SetAppPaused(true);
+        };
+        _engine.Tick(1 / 60f);
+
+        // "before" had its update this frame before the destroy; nothing after it.
+        Assert.Equal((2, 1, 0, 0), (before.Updates, before.LateUpdates, before.Contacts, before.Pauses));
+        Assert.Equal((1, 1, 0, 0), (after.Updates, after.LateUpdates, after.Contacts, after.Pauses));
+        Assert.Equal((1, 1, 0, 0), (doomed.Updates, doomed.LateUpdates, doomed.Contacts, doomed.Pauses));
+        Assert.Equal((2, 2, 1), (killer.Updates, killer.LateUpdates, killer.Pauses));
+        Assert.Equal(
+            ["disable before", "destroyed before", "disable after", "destroyed after", "disable doomed", "destroyed doomed"],
+            Probe.Journal);
+    }
+
+    [Fact]
+    public void A_component_walks_its_life_stages_in_order()
+    {
+        _engine.NewEmptyScene();
+        Probe probe;
+        using (_engine.BeginBatch())
+        {
+            probe = new SceneObject("x").AddComponent(new Probe { Id = "x" });
+            Assert.Equal(LifeStage.CreateQueued, probe.Stage);
+        }
+        Assert.Equal(LifeStage.CreatedEnabled, probe.Stage);
+        _engine.Tick(1 / 60f);
+        Assert.Equal(LifeStage.StartedEnabled, probe.Stage);
+
+        probe.SceneObject.SetActive(false);
+        Assert.Equal(LifeStage.Started, probe.Stage);
+        probe.SceneObject.SetActive(true);
+        Assert.Equal(LifeStage.StartedEnabled, probe.Stage);
+
+        _engine.Destroy(probe);
+        Assert.Equal(LifeStage.DestroyPendingEnabled, probe.Stage);
+        probe.Enabled = false;
+        probe.Enabled = true;
+        // A component on its way out is never enabled again.
+        Assert.Equal(LifeStage.DestroyPendingCreated, probe.Stage);
+        _engine.Tick(1 / 60f);
+        Assert.Equal(LifeStage.Destroyed, probe.Stage);
+
+        Assert.Equal(
+            ["create x", "enable x", "start x", "update x", "disable x", "enable x", "disable x", "destroyed x"],
+            Probe.Journal);
+    }
+
+    [Theory]
+    [InlineData(LifeStage.Destroyed, "start")]
+    [InlineData(LifeStage.DestroyPendingCreated, "start")]
+    [InlineData(LifeStage.StartedEnabled, "start")]
+    [InlineData(LifeStage.Constructed, "start")]
+    [InlineData(LifeStage.Started, "create")]
+    [InlineData(LifeStage.Destroyed, "create")]
+    [InlineData(LifeStage.Destroyed, "enable")]
+    [InlineData(LifeStage.DestroyPendingCreated, "enable")]
+    [InlineData(LifeStage.Constructed, "disable")]
+    [InlineData(LifeStage.Destroyed, "finish")]
+    public void A_wrong_life_stage_move_fails_loudly_in_debug_builds(LifeStage from, string move)
+    {
+        var probe = new Probe { Stage = from };
+        Func<Component, bool> step = move switch
+        {
+            "start" => LifeStages.Start,
+            "create" => LifeStages.Create,
+            "enable" => LifeStages.Enable,
+            "disable" => LifeStages.Disable,
+            _ => LifeStages.Finish,
+        };
+#if DEBUG
+        Assert.Throws<InvalidOperationException>(() => step(probe));
+#else
+        Assert.False(step(probe));
+#endif
+        Assert.Equal(from, probe.Stage);
+    }
+
+    [Fact]
+    public void Attaching_a_destroyed_component_again_is_refused()
+    {
+        _engine.NewEmptyScene();
+        var probe = new Probe { Id = "x" };
+        _engine.Destroy(probe);
+        _engine.Tick(1 / 60f);
+        Assert.Equal(LifeStage.Destroyed, probe.Stage);
+
+        var host = new SceneObject("host");
+#if DEBUG
+        Assert.Throws<InvalidOperationException>(() => host.AddComponent(probe));
+#else
+        host.AddComponent(probe);
+#endif
+        _engine.Tick(1 / 60f);
+        Assert.Empty(Probe.Journal);
+        Assert.Null(host.GetComponent<Probe>());
     }
 
     [Fact]
