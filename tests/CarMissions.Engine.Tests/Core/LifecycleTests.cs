@@ -303,6 +303,118 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_stops_when_its_object_is_deactivated_and_stays_stopped()
+    {
+        _engine.NewEmptyScene();
+        var probe = new SceneObject("t").AddComponent(new Probe { Id = "t" });
+        var stamps = new List<float>();
+        probe.StartRoutine(probe.Ticker(stamps, 0.5f));
+        _engine.RunSeconds(1.05f);
+        Assert.Equal(2, stamps.Count);
+
+        probe.SceneObject.SetActive(false);
+        _engine.RunSeconds(1f);
+        probe.SceneObject.SetActive(true);
+        _engine.RunSeconds(1f);
+
+        Assert.Equal(2, stamps.Count);
+        Assert.Equal(0, _engine.Routines.Count);
+    }
+
+    [Fact]
+    public void A_wait_ends_on_the_first_frame_that_reaches_its_time()
+    {
+        _engine.NewEmptyScene();
+        var probe = new SceneObject("t").AddComponent(new Probe { Id = "t" });
+        var stamps = new List<float>();
+        probe.StartRoutine(probe.Ticker(stamps, 0.5f));
+
+        _engine.RunFrames(29);
+        Assert.Empty(stamps);
+        _engine.RunFrames(1);
+        Assert.Single(stamps);
+        _engine.RunFrames(29);
+        Assert.Single(stamps);
+        _engine.RunFrames(1);
+        Assert.Equal(2, stamps.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_switched_off_before_its_first_frame_starts_when_switched_on(bool byObject)
+    {
+        _engine.NewEmptyScene();
+        var probe = new SceneObject("x").AddComponent(new Probe { Id = "x" });
+        void Switch(bool on)
+        {
+            if (byObject) probe.SceneObject.SetActive(on);
+            else probe.Enabled = on;
+        }
+
+        Switch(false);
+        _engine.RunFrames(3);
+        Assert.Equal(["create x", "enable x", "disable x"], Probe.Journal);
+        Assert.Equal(LifeStage.Created, probe.Stage);
+
+        Switch(true);
+        _engine.RunFrames(1);
+        Assert.Equal(["create x", "enable x", "disable x", "enable x", "start x", "update x"], Probe.Journal);
+    }
+
+    [Fact]
+    public void App_pause_reaches_started_components_only()
+    {
+        _engine.NewEmptyScene();
+        var started = new SceneObject("a").AddComponent(new Probe { Id = "a" });
+        _engine.Tick(1 / 60f);
+        var created = new SceneObject("b").AddComponent(new Probe { Id = "b" });
+        var inactive = new SceneObject("c");
+        inactive.SetActive(false);
+        var unborn = inactive.AddComponent(new Probe { Id = "c" });
+
+        _engine.SetAppPaused(true);
+        _engine.SetAppPaused(false);
+
+        Assert.Equal((2, 0, 0), (started.Pauses, created.Pauses, unborn.Pauses));
+    }
+
+    [Fact]
+    public void Destroying_a_parent_takes_its_children_at_once()
+    {
+        _engine.NewEmptyScene();
+        var parent = new SceneObject("parent");
+        var child = parent.CreateChild("child");
+        var probe = child.CreateChild("grandchild").AddComponent(new Probe { Id = "g" });
+        _engine.Tick(1 / 60f);
+
+        _engine.Destroy(parent);
+        Assert.False(child.IsAlive());
+        Assert.False(probe.IsAlive());
+        Assert.Null(_engine.FindObjectOfType<Probe>());
+
+        _engine.Tick(1 / 60f);
+        Assert.Equal(1, probe.Updates);
+        Assert.Equal(["disable g", "destroyed g"], Probe.Journal[^2..]);
+        Assert.Null(_engine.FindObject("grandchild"));
+    }
+
+    [Fact]
+    public void Lookups_skip_inactive_objects_unless_asked()
+    {
+        _engine.NewEmptyScene();
+        var panel = new SceneObject("panel");
+        var probe = panel.CreateChild("button").AddComponent(new Probe { Id = "p" });
+        panel.SetActive(false);
+
+        Assert.Null(_engine.FindObjectOfType<Probe>());
+        Assert.Empty(_engine.FindObjectsOfType<Probe>());
+        Assert.Same(probe, _engine.FindObjectOfType<Probe>(includeInactive: true));
+        Assert.Equal([probe], _engine.FindObjectsOfType<Probe>(includeInactive: true));
+        Assert.Same(probe.SceneObject, _engine.FindObject("button"));
+    }
+
+    [Fact]
     public void A_hook_that_throws_is_logged_and_the_frame_goes_on()
     {
         _engine.NewEmptyScene();
