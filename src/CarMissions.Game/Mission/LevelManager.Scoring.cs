@@ -24,18 +24,18 @@ public sealed partial class LevelManager
         if (!(minCoins < totalCoins))
         {
             if (_loseMenu.IsAlive()) _loseMenu!.SetActive(true);
-            ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "CAREER", "LEVEL" + n);
+            Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "CAREER", "LEVEL" + n);
             return;
         }
 
         CalculatePercentsForStars(maxCoins, totalCoins);
-        _statistics.SetCash(cash + totalCoins);
+        _statistics.SetCash(Balance.Add(cash, totalCoins));
         if (!_finishMenu.IsAlive()) return;
         _finishMenu!.OpenMenu();
         _finishMenu.ChangeAcumulatedLabel(totalCoins);
         _finishMenu.DoubleCoinsLabel(totalCoins);
         _finishMenu.ShowNextLevelButton(n + 1);
-        ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "CAREER", "LEVEL" + n, totalCoins);
+        Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "CAREER", "LEVEL" + n, totalCoins);
         if (_statistics.getOpenLevels() < n + 1) _statistics.SetOpenLevel(n + 1);
     }
 

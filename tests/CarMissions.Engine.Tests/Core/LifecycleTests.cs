@@ -13,7 +13,7 @@ public sealed class LifecycleTests : IDisposable
     private void RegisterScene(int index, string name, params string[] ids) =>
         _engine.SceneRegistry.Register(index, name, _ =>
         {
-            foreach (var id in ids) new SceneObject(id).AddComponent(new Probe { Id = id });
+            foreach (var id in ids) new SceneObject(id, _engine.ActiveScene).AddComponent(new Probe { Id = id });
         });
 
     [Fact]
@@ -32,11 +32,11 @@ public sealed class LifecycleTests : IDisposable
     public void A_component_spawned_during_play_is_created_at_once_and_starts_before_its_first_frame()
     {
         _engine.NewEmptyScene();
-        var host = new SceneObject("host").AddComponent(new Probe { Id = "host" });
+        var host = new SceneObject("host", _engine.ActiveScene).AddComponent(new Probe { Id = "host" });
         _engine.Tick(1 / 60f);
         Probe.Journal.Clear();
 
-        var late = new SceneObject("late").AddComponent(new Probe { Id = "late" });
+        var late = new SceneObject("late", _engine.ActiveScene).AddComponent(new Probe { Id = "late" });
         Assert.Equal(["create late", "enable late"], Probe.Journal);
         Assert.Equal(LifeStage.CreatedEnabled, late.Stage);
 
@@ -68,7 +68,7 @@ public sealed class LifecycleTests : IDisposable
     public void A_destroyed_object_counts_as_absent_at_once_and_goes_at_the_end_of_the_frame()
     {
         _engine.NewEmptyScene();
-        var probe = new SceneObject("x").AddComponent(new Probe { Id = "x" });
+        var probe = new SceneObject("x", _engine.ActiveScene).AddComponent(new Probe { Id = "x" });
         _engine.Tick(1 / 60f);
 
         _engine.Destroy(probe.SceneObject);
@@ -90,7 +90,7 @@ public sealed class LifecycleTests : IDisposable
     public void A_component_destroyed_before_its_start_never_starts()
     {
         _engine.NewEmptyScene();
-        var probe = new SceneObject("x").AddComponent(new Probe { Id = "x" });
+        var probe = new SceneObject("x", _engine.ActiveScene).AddComponent(new Probe { Id = "x" });
         _engine.Destroy(probe);
         _engine.Tick(1 / 60f);
 
@@ -103,11 +103,11 @@ public sealed class LifecycleTests : IDisposable
     public void A_component_destroyed_earlier_in_the_frame_gets_no_further_hooks()
     {
         _engine.NewEmptyScene();
-        var before = new SceneObject("before").AddComponent(new Probe { Id = "before" });
-        var killer = new SceneObject("killer").AddComponent(new Probe { Id = "killer" });
-        var after = new SceneObject("after").AddComponent(new Probe { Id = "after" });
-        var doomed = new SceneObject("doomed").AddComponent(new Probe { Id = "doomed" });
-        var other = new SceneObject("other").AddComponent(new ContactOnlyCollider());
+        var before = new SceneObject("before", _engine.ActiveScene).AddComponent(new Probe { Id = "before" });
+        var killer = new SceneObject("killer", _engine.ActiveScene).AddComponent(new Probe { Id = "killer" });
+        var after = new SceneObject("after", _engine.ActiveScene).AddComponent(new Probe { Id = "after" });
+        var doomed = new SceneObject("doomed", _engine.ActiveScene).AddComponent(new Probe { Id = "doomed" });
+        var other = new SceneObject("other", _engine.ActiveScene).AddComponent(new ContactOnlyCollider());
         _engine.Tick(1 / 60f);
         Probe.Journal.Clear();
 
@@ -141,7 +141,7 @@ public sealed class LifecycleTests : IDisposable
         RegisterScene(0, "Menu", "menu");
         RegisterScene(1, "Grid", "grid");
         _engine.LoadSceneNow(0);
-        var keeper = new SceneObject("keeper").AddComponent(new Probe { Id = "keeper" });
+        var keeper = new SceneObject("keeper", _engine.ActiveScene).AddComponent(new Probe { Id = "keeper" });
         _engine.SurviveLoads(keeper.SceneObject);
         _engine.Tick(1 / 60f);
 
@@ -166,7 +166,7 @@ public sealed class LifecycleTests : IDisposable
     public void Inactive_objects_are_created_when_first_activated()
     {
         _engine.NewEmptyScene();
-        var obj = new SceneObject("panel");
+        var obj = new SceneObject("panel", _engine.ActiveScene);
         obj.SetActive(false);
         var probe = obj.AddComponent(new Probe { Id = "panel" });
         _engine.Tick(1 / 60f);
@@ -186,7 +186,7 @@ public sealed class LifecycleTests : IDisposable
     public void A_component_switched_off_before_its_first_frame_starts_when_switched_on(bool byObject)
     {
         _engine.NewEmptyScene();
-        var probe = new SceneObject("x").AddComponent(new Probe { Id = "x" });
+        var probe = new SceneObject("x", _engine.ActiveScene).AddComponent(new Probe { Id = "x" });
         void Switch(bool on)
         {
             if (byObject) probe.SceneObject.SetActive(on);
@@ -207,10 +207,10 @@ public sealed class LifecycleTests : IDisposable
     public void App_pause_reaches_started_components_only()
     {
         _engine.NewEmptyScene();
-        var started = new SceneObject("a").AddComponent(new Probe { Id = "a" });
+        var started = new SceneObject("a", _engine.ActiveScene).AddComponent(new Probe { Id = "a" });
         _engine.Tick(1 / 60f);
-        var created = new SceneObject("b").AddComponent(new Probe { Id = "b" });
-        var inactive = new SceneObject("c");
+        var created = new SceneObject("b", _engine.ActiveScene).AddComponent(new Probe { Id = "b" });
+        var inactive = new SceneObject("c", _engine.ActiveScene);
         inactive.SetActive(false);
         var unborn = inactive.AddComponent(new Probe { Id = "c" });
 
@@ -224,7 +224,7 @@ public sealed class LifecycleTests : IDisposable
     public void Destroying_a_parent_takes_its_children_at_once()
     {
         _engine.NewEmptyScene();
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject("parent", _engine.ActiveScene);
         var child = parent.CreateChild("child");
         var probe = child.CreateChild("grandchild").AddComponent(new Probe { Id = "g" });
         _engine.Tick(1 / 60f);
@@ -244,7 +244,7 @@ public sealed class LifecycleTests : IDisposable
     public void Lookups_skip_inactive_objects_unless_asked()
     {
         _engine.NewEmptyScene();
-        var panel = new SceneObject("panel");
+        var panel = new SceneObject("panel", _engine.ActiveScene);
         var probe = panel.CreateChild("button").AddComponent(new Probe { Id = "p" });
         panel.SetActive(false);
 
@@ -259,8 +259,8 @@ public sealed class LifecycleTests : IDisposable
     public void A_hook_that_throws_is_logged_and_the_frame_goes_on()
     {
         _engine.NewEmptyScene();
-        new SceneObject("bad").AddComponent(new Probe { Id = "bad", OnStartDo = _ => throw new InvalidOperationException("boom") });
-        var good = new SceneObject("good").AddComponent(new Probe { Id = "good" });
+        new SceneObject("bad", _engine.ActiveScene).AddComponent(new Probe { Id = "bad", OnStartDo = _ => throw new InvalidOperationException("boom") });
+        var good = new SceneObject("good", _engine.ActiveScene).AddComponent(new Probe { Id = "good" });
 
         _engine.Tick(1 / 60f);
 
