@@ -131,6 +131,7 @@ public sealed partial class RaylibWindow : IFrameBackend
             _focusChanged = true;
         }
 
+        ReadDisplayKeys();
         ReadInput(engine.Input, h);
         _audio?.Pump();
         return dt;

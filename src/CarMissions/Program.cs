@@ -18,9 +18,11 @@ public static class Program
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the store, log and captures (default: the user data folder)" };
-        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen" };
+        var configDir = new Option<string?>("--config-dir") { Description = "Folder for settings.json (default: the user config folder)" };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels, for this run (default: the settings, 1280)" };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels, for this run (default: the settings, 720)" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Full screen for this run" };
+        var windowed = new Option<bool>("--windowed") { Description = "A window for this run, whatever the settings say" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame time" };
         var script = new Option<FileInfo?>("--script") { Description = "Play a script of commands (click, wait, hold, drag, ...)" };
         var frames = new Option<long>("--frames") { Description = "Quit after this many frames" };
@@ -31,8 +33,12 @@ public static class Program
         var devTools = new Option<bool>("--dev-tools") { Description = "Developer capture keys: X writes IAP.png, S writes screenN.png" };
         var frameTime = new Option<float>("--frame-time") { Description = "Headless frame time in seconds", DefaultValueFactory = _ => 1f / 60f };
 
-        Check(width, v => v is >= 320 and <= 7680, "--width must be 320 to 7680");
-        Check(height, v => v is >= 240 and <= 4320, "--height must be 240 to 4320");
+        Check(width, v => v is null or (>= 320 and <= 7680), "--width must be 320 to 7680");
+        Check(height, v => v is null or (>= 240 and <= 4320), "--height must be 240 to 4320");
+        windowed.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<bool>() && r.Parent?.GetResult(fullscreen) is { } f && f.GetValueOrDefault<bool>()) r.AddError("--windowed and --fullscreen exclude each other");
+        });
         Check(frames, v => v >= 0, "--frames must not be negative");
         Check(frameTime, v => v is > 0 and <= 1, "--frame-time must be above 0 and at most 1");
         mission.Validators.Add(r =>
@@ -46,11 +52,13 @@ public static class Program
 
         var root = new RootCommand("Car Missions: a 3D car-driving mission game")
         {
-            dataDir, width, height, fullscreen, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
+            dataDir, configDir, width, height, fullscreen, windowed, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
         };
         root.SetAction(parse => run(new AppOptions
         {
             DataDir = parse.GetValue(dataDir),
+            ConfigDir = parse.GetValue(configDir),
+            Windowed = parse.GetValue(windowed),
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
             Fullscreen = parse.GetValue(fullscreen),
@@ -119,12 +127,14 @@ public static class Program
             prefs = new MemoryPreferencesStore();
         }
         CrashReport.SetDataFolder(writableDir);
-        log.Info($"Car Missions starting: {(o.Headless ? "headless" : "window")} {o.Width}x{o.Height}");
+        var settings = SettingsFile.Load(Path.GetFullPath(o.ConfigDir ?? ConfigFolder.Default()), log).Settings;
+        var display = DisplayChoice.Resolve(settings, o);
+        log.Info($"Car Missions starting: {(o.Headless ? "headless" : "window")} {display.Width}x{display.Height}");
 
         IFrameBackend backend;
         try
         {
-            backend = CreateBackend(o, log);
+            backend = CreateBackend(o, display, settings, log);
         }
         catch (InvalidOperationException ex)
         {
@@ -137,8 +147,9 @@ public static class Program
         {
             Log = log,
             Prefs = prefs,
-            ScreenWidth = o.Width,
-            ScreenHeight = o.Height,
+            ScreenWidth = display.Width,
+            ScreenHeight = display.Height,
+            Settings = settings,
             DataDirectory = writableDir,
             Headless = backend.IsHeadless,
             Audio = (backend as RaylibWindow)?.CreateAudio(log),
@@ -162,6 +173,11 @@ public static class Program
         return code;
     }
 
-    private static IFrameBackend CreateBackend(AppOptions o, DebugLog log) =>
-        o.Headless ? new HeadlessBackend(o.FrameTime) : new RaylibWindow(o.Width, o.Height, o.Fullscreen, log);
+    private static IFrameBackend CreateBackend(AppOptions o, DisplayChoice display, DesktopSettings settings, DebugLog log)
+    {
+        if (o.Headless) return new HeadlessBackend(o.FrameTime);
+        var window = new RaylibWindow(display.Width, display.Height, display.Mode == DisplayMode.Fullscreen, log);
+        window.UseSettings(settings, display.Mode);
+        return window;
+    }
 }

@@ -21,6 +21,12 @@ internal static class AppRunner
         psi.ArgumentList.Add(AppDll);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
+        // Tests never read or write the real home's settings.
+        if (!args.Contains("--config-dir"))
+        {
+            psi.ArgumentList.Add("--config-dir");
+            psi.ArgumentList.Add(Path.Combine(dataDir, "config"));
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env is not null)
         {
