@@ -20,6 +20,9 @@ public static class CarLineup
 
     private static IReadOnlyList<CarEntry>? _builtIn;
 
+    /// <summary>A stored car id the line-up does not have (an old or edited store) means the first car.</summary>
+    public static int OrFirstCar(int id, int count) => id >= 0 && id < count ? id : 0;
+
     /// <summary>The line-up: the content folder's file when there is one, else the copy built into the game.</summary>
     public static IReadOnlyList<CarEntry> Cars(GameEngine engine)
     {

@@ -24,6 +24,10 @@ public sealed class InstantiateVehicle : Component
 
     public void InstantiateCar(int position)
     {
+        if (vehicles.Length == 0) return;
+        var inLineup = CarLineup.OrFirstCar(position, vehicles.Length);
+        if (inLineup != position) Engine.Log.Warning("Car " + position + " is not in the line-up; showing car 0");
+        position = inLineup;
         car = vehicles[position].Spawn(Engine);
         if (_statistics.IsAlive()) _statistics!.SetChoosedCar(position);
         carId = position;

@@ -26,6 +26,12 @@ internal static class ContentRootRules
         if (checkPoints[checkPointId].IsAlive()) checkPoints[checkPointId].SceneObject.SetActive(true);
     }
 
+    public static void LoadBanner(GameEngine engine, bannersAds banner)
+    {
+        engine.Log.Info("Display banner " + banner);
+        ServiceHub.Ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, banner.ToString());
+    }
+
     public static IEnumerator ShowBanner(GameEngine engine)
     {
         engine.Log.Info("<color=purple>ShowBanner routine</color>");

@@ -10,8 +10,7 @@ public sealed partial class DiamondMission
     {
         ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "FREE_RIDE", "COLLECT_DIAMONDS");
         SetIdToCheckpoints();
-        Engine.Log.Info("Display banner FREE_RIDE_MISSION");
-        ServiceHub.Ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, nameof(bannersAds.FREE_RIDE_MISSION));
+        ContentRootRules.LoadBanner(Engine, bannersAds.FREE_RIDE_MISSION);
         StartRoutine(ShowBanner());
     }
 

@@ -39,7 +39,9 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 
     protected override void OnCreate()
     {
-        if (_instance.IsAlive())
+        // Inside a build batch creation comes later, and Instance may already have stored this very
+        // object: that is its own registration, not a second instance.
+        if (_instance.IsAlive() && !ReferenceEquals(_instance, this))
         {
             Engine.Destroy(SceneObject);
             return;

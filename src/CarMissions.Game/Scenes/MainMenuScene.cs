@@ -15,7 +15,7 @@ public static class MainMenuScene
         Showroom.Lights(engine);
         Showroom.Stage(Vector3.Zero);
         var templates = CarLineup.Templates(engine);
-        var carId = Math.Clamp(stats.GetChoosedCar(), 0, templates.Count - 1);
+        var carId = CarLineup.OrFirstCar(stats.GetChoosedCar(), templates.Count);
         Showroom.DisplayCar(templates[carId], new Vector3(0, Showroom.DeckHeight, 0), -120);
         // Looking above the car puts it in the gap between the mission cards and the bottom row.
         var target = Showroom.Marker("CameraTarget", new Vector3(0, 2.6f, 0));

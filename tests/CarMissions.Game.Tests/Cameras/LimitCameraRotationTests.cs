@@ -122,13 +122,33 @@ public sealed class LimitCameraRotationTests : MenuTestBase
     }
 
     [Fact]
-    public void In_the_garage_dragging_the_mouse_turns_the_orbit_camera()
+    public void In_the_garage_moving_the_mouse_turns_the_orbit_camera_with_or_without_a_button()
     {
         Load(GameScenes.Garage);
         var orbit = Find<CameraRotation>();
-        Engine.Input.SetMouseButton(0, true);
         Engine.Input.SetMouse(new Vector2(640, 360), new Vector2(40, 0), 0);
         Engine.RunFrames(1);
         Assert.True(orbit.StoppedByDrag);
+    }
+
+    [Fact]
+    public void Leaving_the_garage_puts_the_engine_axes_back_into_the_rig_hook()
+    {
+        Load(GameScenes.Garage);
+        Load(GameScenes.MainMenu);
+        // No button held: the garage's provider would answer 0 here.
+        Engine.Input.SetMouse(new Vector2(640, 360), new Vector2(40, 0), 0);
+        Assert.Equal(Engine.Input.GetAxis("Mouse X"), CameraRigInput.GetAxis("Mouse X"));
+        Assert.NotEqual(0f, CameraRigInput.GetAxis("Mouse X"));
+    }
+
+    [Fact]
+    public void A_provider_installed_after_the_garage_one_stays_when_the_garage_goes()
+    {
+        Func<string, float> other = _ => 7f;
+        CameraRigInput.GetAxis = other;
+        Engine.Destroy(_limit.SceneObject);
+        Engine.RunFrames(1);
+        Assert.Equal(7f, CameraRigInput.GetAxis("Mouse X"));
     }
 }

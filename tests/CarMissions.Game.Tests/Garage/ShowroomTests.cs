@@ -35,6 +35,23 @@ public sealed class ShowroomTests : MenuTestBase
         Assert.Contains("Start GAME_FLOW CHOOSE_CAR", Analytics.Events);
     }
 
+    [Theory]
+    [InlineData(12)]
+    [InlineData(-1)]
+    public void A_stored_car_outside_the_line_up_is_car_0_in_the_garage_and_on_the_main_menu(int stored)
+    {
+        Stats.SetChoosedCar(stored);
+        Load(GameScenes.MainMenu);
+        Assert.NotNull(Engine.FindObject("Car0"));
+
+        OpenGarage();
+        Assert.Equal(0, Spawner.carId);
+        Assert.Equal("Car0", Spawner.car!.Name);
+        Assert.Equal(0, Stats.GetChoosedCar());
+        Assert.True(Obj("StartButton").ActiveSelf);
+        Assert.False(Interactable("LeftButton"));
+    }
+
     [Fact]
     public void The_car_on_display_stands_one_unit_above_the_spot_turned_and_switched_off()
     {
@@ -153,7 +170,7 @@ public sealed class ShowroomTests : MenuTestBase
         OpenGarage(0);
         Click("StartButton");
         Assert.Contains("<color=red>ChooseCar interstetial</color>", Log);
-        Assert.Contains("Interstitial START_LEVEL", Ads.Calls);
+        Assert.Contains("ShowInterstitial START_LEVEL", Ads.Calls);
         Assert.Equal(GameScenes.Mission, Engine.ActiveScene.BuildIndex);
     }
 

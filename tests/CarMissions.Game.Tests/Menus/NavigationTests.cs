@@ -149,7 +149,7 @@ public sealed class NavigationTests : MenuTestBase
         Load(GameScenes.MainMenu);
         Click("FreeCashButton");
         Assert.Contains("Get Free Cash 500", Log);
-        Assert.Equal(["Rewarded ADS_FREE_CASH"], Ads.Calls);
+        Assert.Equal(["ShowRewardedVideo ADS_FREE_CASH"], Ads.Calls);
     }
 
     [Fact]

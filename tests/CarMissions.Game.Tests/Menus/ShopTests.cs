@@ -73,7 +73,7 @@ public sealed class ShopTests : MenuTestBase
         Prefs.SetString("purchaseType", "cash");
         Load(GameScenes.Shop);
         Click("FreeCashButton");
-        Assert.Equal(["Rewarded ADS_FREE_CASH"], Ads.Calls);
+        Assert.Equal(["ShowRewardedVideo ADS_FREE_CASH"], Ads.Calls);
         Assert.DoesNotContain("Get Free Cash 500", Log);
     }
 

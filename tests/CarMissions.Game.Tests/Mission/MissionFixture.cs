@@ -5,35 +5,6 @@ using CarMissions.Vehicles;
 
 namespace CarMissions.Game.Tests;
 
-/// <summary>Records every ad request by name and placement.</summary>
-public sealed class RecordingAds : IAdNetwork
-{
-    public List<string> Calls { get; } = [];
-    public AdEvents Events { get; } = new();
-    public void ValidateIntegration() => Calls.Add("ValidateIntegration");
-    public string PluginVersion() => "test";
-    public void Init(string appKey) => Calls.Add("Init");
-    public void LoadInterstitial() => Calls.Add("LoadInterstitial");
-    public void ShowInterstitial(string placement) => Calls.Add("ShowInterstitial " + placement);
-    public void ShowRewardedVideo(string placement) => Calls.Add("ShowRewardedVideo " + placement);
-    public void LoadBanner(BannerSize size, BannerPosition position, string placement) => Calls.Add($"LoadBanner {size} {position} {placement}");
-    public void DisplayBanner() => Calls.Add("DisplayBanner");
-    public void HideBanner() => Calls.Add("HideBanner");
-    public void DestroyBanner() => Calls.Add("DestroyBanner");
-    public void OnApplicationPause(bool paused) => Calls.Add("Pause " + paused);
-}
-
-/// <summary>Records progression events as "Status p1 p2 [score]".</summary>
-public sealed class RecordingAnalytics : IAnalytics
-{
-    public List<string> Events { get; } = [];
-    public void Initialize() { }
-    public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02) =>
-        Events.Add($"{status} {progression01} {progression02}");
-    public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score) =>
-        Events.Add($"{status} {progression01} {progression02} {score}");
-}
-
 /// <summary>
 /// A headless game with the real mission scene and small hand-built content: contacts are fed
 /// by hand, the clock is stepped in frames.

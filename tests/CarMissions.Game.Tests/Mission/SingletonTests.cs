@@ -33,4 +33,33 @@ public sealed class SingletonTests : MissionFixture
         Assert.Equal("Level", made.SceneObject.Name);
         Assert.Same(made, Level.RegisteredInstance);
     }
+
+    [Fact]
+    public void Instance_inside_a_build_batch_registers_the_object_it_makes_and_keeps_it()
+    {
+        Engine.NewEmptyScene();
+        Level made;
+        using (Engine.BeginBatch())
+        {
+            made = Level.Instance;
+        }
+        Engine.RunFrames(1);
+        Assert.True(made.SceneObject.IsAlive());
+        Assert.Same(made, Level.RegisteredInstance);
+        Assert.Same(made, Level.Instance);
+    }
+
+    [Fact]
+    public void Instance_inside_a_build_batch_finds_a_level_of_that_batch_and_keeps_it()
+    {
+        Engine.NewEmptyScene();
+        Level built;
+        using (Engine.BeginBatch())
+        {
+            built = new SceneObject("Built").AddComponent<Level>();
+            Assert.Same(built, Level.Instance);
+        }
+        Assert.True(built.SceneObject.IsAlive());
+        Assert.Same(built, Level.RegisteredInstance);
+    }
 }

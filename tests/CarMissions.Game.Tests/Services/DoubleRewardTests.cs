@@ -13,7 +13,7 @@ public sealed class DoubleRewardTests : MissionFixture
         base.Dispose();
     }
 
-    private void Reward(string placement) => Ads.Events.RaiseRewardedVideoAdRewarded(new AdPlacement("Virtual Item", 1, placement));
+    private void Reward(string placement) => Ads.Events.RewardedVideoAdRewarded.Raise(new AdPlacement("Virtual Item", 1, placement));
 
     [Fact]
     public void Double_coins_after_a_mission_that_paid_300_pays_300_more_and_the_finish_menu_shows_600()

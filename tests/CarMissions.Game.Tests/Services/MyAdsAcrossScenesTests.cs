@@ -7,7 +7,7 @@ namespace CarMissions.Game.Tests.Services;
 public sealed class MyAdsAcrossScenesTests : IDisposable
 {
     private readonly GameEngine _engine = new(new EngineOptions());
-    private readonly RecordingAdNetwork _ads = new();
+    private readonly RecordingAds _ads = new();
 
     public MyAdsAcrossScenesTests()
     {
@@ -34,7 +34,7 @@ public sealed class MyAdsAcrossScenesTests : IDisposable
 
     private int Cash => new UserStatistics().getCash();
 
-    private void FreeCash() => _ads.Events.RaiseRewardedVideoAdRewarded(new AdPlacement("Virtual Item", 1, "ADS_FREE_CASH"));
+    private void FreeCash() => _ads.Events.RewardedVideoAdRewarded.Raise(new AdPlacement("Virtual Item", 1, "ADS_FREE_CASH"));
 
     [Theory]
     [InlineData(true)]
@@ -95,7 +95,7 @@ public sealed class MyAdsAcrossScenesTests : IDisposable
         _engine.RunFrames(1);
         _engine.LoadScene(1);
         _engine.RunFrames(2);
-        _ads.Events.RaiseInterstitialAdClosed();
+        _ads.Events.InterstitialAdClosed.Raise();
         Assert.Equal(2, _ads.Count("LoadInterstitial"));
     }
 }
