@@ -34,6 +34,7 @@ public static class GameSetup
         if (missionType is { } type) StartMission(engine, type, missionNumber);
         else engine.LoadSceneNow(GameScenes.MainMenu);
         StandInServices.AddStartUpObjects(engine.ActiveScene);
+        SoundMixer.Install(engine);
         if (DeveloperTools.Enabled) DeveloperTools.Install(engine);
     }
 
