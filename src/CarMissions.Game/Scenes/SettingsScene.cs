@@ -4,7 +4,10 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game;
 
-/// <summary>Builds the settings screen: volume and difficulty bars with their labels.</summary>
+/// <summary>
+/// Builds the settings screen: volume and difficulty bars on the first tab, as they always were, and
+/// the sound and display tabs of the settings file.
+/// </summary>
 public static class SettingsScene
 {
     /// <summary>Where both bars sit in the scene before the stored values are shown.</summary>
@@ -23,6 +26,60 @@ public static class SettingsScene
         var difficulty = Bar(panel, "Difficulty", "DIFFICULTY",
             "A challenge pays when you earn 40% (Easy) to 67% (Hard) of its best payout.", -100, "Easy", "Hard");
         new SceneObject("GameSettings").AddComponent(new GameSettings { volumeScrollbar = volume, difficultyScrollbar = difficulty });
+
+        var pages = new SettingsPages();
+        var sound = Page(canvas, "SoundPanel");
+        pages.musicBar = Bar(sound, "Music", "MUSIC", "The menu and mission music, under the volume of the first tab.", 105, "Off", "Full");
+        pages.effectsBar = Bar(sound, "Effects", "EFFECTS", "Engine, crashes, gates and the menus' clicks.", -58, "Off", "Full");
+        pages.muteCaption = Choice(sound, "MuteButton", "", -178, pages.ToggleMute, wide: true);
+
+        var display = Page(canvas, "DisplayPanel");
+        pages.modeCaption = Row(display, "DisplayMode", "DISPLAY MODE", 160, pages.NextMode);
+        pages.sizeCaption = Row(display, "WindowSize", "WINDOW SIZE", 80, pages.NextSize);
+        pages.vsyncCaption = Row(display, "VSync", "VSYNC", 0, pages.ToggleVSync);
+        pages.frameCapCaption = Row(display, "FrameCap", "FRAME CAP", -80, pages.NextFrameCap);
+        pages.uiScaleCaption = Row(display, "UiScale", "UI SCALE", -160, pages.NextUiScale);
+        UiKit.Text(canvas, "DisplayHint", "F11 or Alt+Enter: full screen.   M: mute.", new Vector2(0.5f, 0.45f), new Vector2(820, 30), new Vector2(0, -240),
+            fontSize: 20, color: UiKit.TextDim);
+
+        pages.pages = [panel, sound, display];
+        pages.tabLooks =
+        [
+            Tab(canvas, "TabGeneral", "GENERAL", -270, () => pages.Show(0)),
+            Tab(canvas, "TabSound", "SOUND", 0, () => pages.Show(1)),
+            Tab(canvas, "TabDisplay", "DISPLAY", 270, () => pages.Show(2)),
+        ];
+        new SceneObject("SettingsPages").AddComponent(pages);
+    }
+
+    private static SceneObject Page(SceneObject canvas, string name) =>
+        UiKit.PanelBox(canvas, name, new Vector2(0.5f, 0.45f), new Vector2(820, 430), color: UiKit.PanelLight);
+
+    private static Image Tab(SceneObject canvas, string name, string caption, float x, Action onClick)
+    {
+        // Tied to the panel, not the top bar, so they sit just above it on any screen shape.
+        var b = UiKit.Button(canvas, name, "", new Vector2(0.5f, 0.45f), new Vector2(250, 50), onClick, new Vector2(x, 245), Color.White);
+        var look = b.GetComponent<Image>()!;
+        look.Sprite = UiKit.TabOff;
+        SpriteTint.Follow(look);
+        UiKit.Text(b.SceneObject, name + "Caption", caption, new Vector2(0.5f, 0.5f), new Vector2(240, 48), fontSize: 28);
+        return look;
+    }
+
+    // A label on the left and, on the right, a button whose caption is the value; a click moves to the next value.
+    private static Label Row(SceneObject panel, string name, string title, float y, Action onClick)
+    {
+        UiKit.Text(panel, name + "Title", title, new Vector2(0.5f, 0.5f), new Vector2(360, 44), new Vector2(-180, y), fontSize: 30,
+            color: UiKit.Accent, align: TextAlign.Left, outline: true);
+        return Choice(panel, name + "Button", "", y, onClick, wide: false);
+    }
+
+    private static Label Choice(SceneObject panel, string name, string caption, float y, Action onClick, bool wide)
+    {
+        // A caption of one space makes the label the value is written into.
+        var b = UiKit.Button(panel, name, caption.Length == 0 ? " " : caption, new Vector2(0.5f, 0.5f), new Vector2(wide ? 400 : 320, 60), onClick,
+            new Vector2(wide ? 0 : 190, y), new Color(20, 24, 38, 255), fontSize: 26);
+        return b.SceneObject.GetComponentInChildren<Label>()!;
     }
 
     private static Scrollbar Bar(SceneObject panel, string name, string title, string hint, float y, string low, string high)
