@@ -176,7 +176,8 @@ public static class Program
     private static IFrameBackend CreateBackend(AppOptions o, DisplayChoice display, DesktopSettings settings, DebugLog log)
     {
         if (o.Headless) return new HeadlessBackend(o.FrameTime);
-        var window = new RaylibWindow(display.Width, display.Height, display.Mode == DisplayMode.Fullscreen, log);
+        // Opened as a window first: full screen then takes the monitor's own size.
+        var window = new RaylibWindow(display.Width, display.Height, false, log);
         window.UseSettings(settings, display.Mode);
         return window;
     }
