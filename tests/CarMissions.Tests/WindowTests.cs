@@ -50,6 +50,32 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(stored, File.ReadAllText(Path.Combine(_dir, "config", "settings.json")));
     }
 
+    [Fact]
+    public void The_menu_entry_icon_is_the_one_the_window_draws()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "car-missions.png");
+        var file = Raylib.LoadImage(shipped);
+        var drawn = CarMissions.Engine.Hosting.RaylibWindow.DrawIcon(128);
+        try
+        {
+            Assert.Equal((128, 128), (file.Width, file.Height));
+            for (var y = 0; y < 128; y += 3)
+            {
+                for (var x = 0; x < 128; x += 3)
+                {
+                    var a = Raylib.GetImageColor(file, x, y);
+                    var b = Raylib.GetImageColor(drawn, x, y);
+                    Assert.True((a.R, a.G, a.B, a.A) == (b.R, b.G, b.B, b.A), $"pixel {x},{y} differs: redraw packaging/linux/car-missions.png");
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(file);
+            Raylib.UnloadImage(drawn);
+        }
+    }
+
     private static (int, int) Size(string png)
     {
         var (_, w, h) = Colours(png);
