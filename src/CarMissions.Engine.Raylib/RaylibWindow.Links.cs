@@ -5,7 +5,7 @@ namespace CarMissions.Engine.Hosting;
 public sealed partial class RaylibWindow
 {
     /// <summary>Opens an http(s) link in the desktop's browser without going through a shell.</summary>
-    public static void OpenUrl(string url)
+    public void OpenUrl(string url)
     {
         try
         {
@@ -16,7 +16,7 @@ public sealed partial class RaylibWindow
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            GameEngine.Current.Log.Warning($"Could not open the browser: {ex.Message}");
+            _log.Warning($"Could not open the browser: {ex.Message}");
         }
     }
 }

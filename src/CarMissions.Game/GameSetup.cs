@@ -22,7 +22,7 @@ public static class GameSetup
         MissionContent.Install(engine, options.ContentDirectory);
         var settings = ServiceSettings.Load(options.AppDirectory, options.Environment ?? System.Environment.GetEnvironmentVariables(), engine.Log);
         StandInServices.Install(engine, settings, options.DataDirectory, settings.AdBehaviourFor(engine.Options.Headless));
-        DeveloperTools.Enabled = options.DeveloperTools;
+        engine.Switches.DeveloperTools = options.DeveloperTools;
     }
 
     /// <summary>
@@ -35,16 +35,16 @@ public static class GameSetup
         else engine.LoadSceneNow(GameScenes.MainMenu);
         StandInServices.AddStartUpObjects(engine.ActiveScene);
         SoundMixer.Install(engine);
-        if (DeveloperTools.Enabled) DeveloperTools.Install(engine);
+        if (engine.Switches.DeveloperTools) DeveloperTools.Install(engine);
     }
 
     /// <summary>Turns the autopilot on or off (the app's flag and the script command).</summary>
-    public static void SetAutopilot(bool on) => Autopilot.Enabled = on;
+    public static void SetAutopilot(GameEngine engine, bool on) => engine.Switches.Autopilot = on;
 
     /// <summary>Starts straight into a mission, storing the choices first as the menus would.</summary>
     public static void StartMission(GameEngine engine, int type, int number)
     {
-        var stats = new UserStatistics();
+        var stats = new UserStatistics(engine);
         stats.SetChoosedLevetType(type);
         if (type == 1) stats.SetChoosedLevel(number);
         else if (type == 2) stats.SetChoosedRace(number);

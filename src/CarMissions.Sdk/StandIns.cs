@@ -13,17 +13,18 @@ public sealed record StandInOptions
     public DependencyStatus CrashReportStatus { get; init; } = DependencyStatus.Available;
 }
 
-/// <summary>Puts the stand-in services into <see cref="ServiceHub"/> for an engine.</summary>
+/// <summary>Puts the stand-in services into an engine's <see cref="ServiceHub"/>.</summary>
 public static class StandIns
 {
     /// <param name="dataDirectory">Where analytics.jsonl goes; null keeps analytics in memory.</param>
     public static void Install(GameEngine engine, string? dataDirectory, StandInOptions options)
     {
-        (ServiceHub.Analytics as IDisposable)?.Dispose();
-        ServiceHub.Ads = new AdNetworkStandIn(engine, options.Ads);
-        ServiceHub.Analytics = new AnalyticsStandIn(dataDirectory, engine.Log);
-        ServiceHub.Attribution = new AttributionStandIn(engine.Log);
-        ServiceHub.Push = new PushStandIn(engine, options.PushAnswer);
-        ServiceHub.CrashReport = new CrashReportStandIn(engine.Log, options.CrashReportStatus);
+        var hub = engine.ServiceHub;
+        (hub.Analytics as IDisposable)?.Dispose();
+        hub.Ads = new AdNetworkStandIn(engine, options.Ads);
+        hub.Analytics = new AnalyticsStandIn(dataDirectory, engine.Log);
+        hub.Attribution = new AttributionStandIn(engine.Log);
+        hub.Push = new PushStandIn(engine, options.PushAnswer);
+        hub.CrashReport = new CrashReportStandIn(engine.Log, options.CrashReportStatus);
     }
 }

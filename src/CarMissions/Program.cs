@@ -157,16 +157,16 @@ public static class Program
         if (engine.Platform is DesktopPlatform desktop && backend is RaylibWindow window)
         {
             desktop.ScreenshotWriter = window.SaveScreenshot;
-            desktop.UrlOpener = RaylibWindow.OpenUrl;
+            desktop.UrlOpener = window.OpenUrl;
         }
 
         GameSetup.Install(engine, new GameSetupOptions(writableDir, Path.Combine(AppContext.BaseDirectory, "content"), o.DevTools));
-        if (o.Autopilot) GameSetup.SetAutopilot(true);
+        if (o.Autopilot) GameSetup.SetAutopilot(engine, true);
         if (o.Mission is not null && MissionChoice.TryParse(o.Mission, out var choice, out _)) GameSetup.Start(engine, choice.Type, choice.Number);
         else GameSetup.Start(engine);
         if (writableDir is null) GameSetup.ShowUnsavedNotice(engine);
 
-        var driver = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, GameSetup.SetAutopilot);
+        var driver = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, on => GameSetup.SetAutopilot(engine, on));
         var host = new GameHost(engine, CrashReport.Watch(backend, holdSeconds: o.Frames > 0 || o.Script is not null ? 3 : 60)) { MaxFrames = o.Frames, FinalScreenshot = o.Screenshot, Driver = driver };
         var code = host.Run();
         log.Info($"Car Missions stopping after {host.FramesRun} frames; first frame after {host.FirstFrameSeconds * 1000:F0} ms");

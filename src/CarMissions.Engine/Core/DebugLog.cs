@@ -98,11 +98,3 @@ public sealed class DebugLog : IDisposable
         }
     }
 }
-
-/// <summary>Short static access to the current engine's log, for code outside any component.</summary>
-public static class Log
-{
-    public static void Info(string text) => GameEngine.Current.Log.Info(text);
-    public static void Warning(string text) => GameEngine.Current.Log.Warning(text);
-    public static void Error(string text) => GameEngine.Current.Log.Error(text);
-}

@@ -9,7 +9,6 @@ public sealed partial class GameEngine
     /// </summary>
     public void Tick(float realDeltaTime)
     {
-        _current = this;
         Clock.Advance(realDeltaTime);
         RunPendingStarts();
         try

@@ -6,8 +6,6 @@ namespace CarMissions.Engine;
 /// </summary>
 public sealed partial class GameEngine : IDisposable
 {
-    private static GameEngine? _current;
-
     private readonly List<Component> _all = [];
     private readonly List<Component> _pendingCreate = [];
     private readonly List<Component> _pendingStart = [];
@@ -32,13 +30,7 @@ public sealed partial class GameEngine : IDisposable
         ActiveScene = new Scene(this, "Untitled", -1);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
-        _current = this;
     }
-
-    /// <summary>The engine that code outside any component (fresh store facades, static helpers) talks to.</summary>
-    public static GameEngine Current => _current ?? throw new InvalidOperationException("no engine is running");
-
-    public static bool HasCurrent => _current is not null;
 
     /// <summary>Lets the physics layer plug its world in without the core knowing it.</summary>
     public static Func<GameEngine, PhysicsSystem>? PhysicsFactory { get; set; }
@@ -105,6 +97,5 @@ public sealed partial class GameEngine : IDisposable
         Physics.Dispose();
         Audio.Dispose();
         (Prefs as IDisposable)?.Dispose();
-        if (_current == this) _current = null;
     }
 }

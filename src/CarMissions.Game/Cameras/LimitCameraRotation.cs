@@ -33,7 +33,7 @@ public sealed class LimitCameraRotation : Component
     protected override void OnStart()
     {
         _installed = HandleAxisInputDelegate;
-        CameraRigInput.GetAxis = _installed;
+        Engine.CameraRigInput.GetAxis = _installed;
         pointerData = Vector2.Zero;
         cameraFingerID = -1;
         canSwipe = true;
@@ -58,7 +58,7 @@ public sealed class LimitCameraRotation : Component
     /// <summary>Leaving the scene puts the engine's own axes back, unless another provider took over since.</summary>
     protected override void OnDestroyed()
     {
-        if (_installed is not null && CameraRigInput.GetAxis == _installed) CameraRigInput.Reset();
+        if (_installed is not null && Engine.CameraRigInput.GetAxis == _installed) Engine.CameraRigInput.Reset();
         _installed = null;
     }
 

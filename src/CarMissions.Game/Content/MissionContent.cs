@@ -16,14 +16,6 @@ public static class MissionContent
     /// <summary>The content folder beside the app (the build copies content/ there).</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>The content installed last, for tools and tests; null before any install.</summary>
-    public static ContentSet? Installed { get; private set; }
-
-    public static TownModel? InstalledTown { get; private set; }
-
-    /// <summary>The folder the installed content came from; pictures beside it are read from there.</summary>
-    public static string? InstalledDirectory { get; private set; }
-
     /// <summary>Reads and checks everything; throws the first problem, naming the file and the field.</summary>
     public static ContentSet LoadAll(string contentDir) => ContentLoader.LoadAll(contentDir);
 
@@ -47,9 +39,7 @@ public static class MissionContent
         foreach (var c in set.Challenges) engine.Templates.Register(LevelPath + c.Number, root => BuildChallenge(root, town, c));
         foreach (var r in set.Races) engine.Templates.Register(RacePath + r.Number, root => BuildRace(root, town, r));
         engine.Templates.Register(DiamondsPath, root => BuildDiamonds(root, town, set.DiamondMap));
-        Installed = set;
-        InstalledTown = town;
-        InstalledDirectory = contentDir;
+        engine.Services.Set(new InstalledContent(set, town, contentDir));
         return set;
     }
 

@@ -86,7 +86,7 @@ public sealed partial class ButtonController
     public void OnClickStartButton()
     {
         Engine.Log.Info("<color=red>ChooseCar interstetial</color>");
-        ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.START_LEVEL));
+        Engine.ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.START_LEVEL));
         Engine.LoadScene(GameScenes.Mission);
     }
 }

@@ -21,11 +21,11 @@ public sealed partial class ButtonController : Component
 
     private void SetGarageMode(int value)
     {
-        var key = _statistics.IsAlive() ? _statistics!.openGarage : new UserStatistics().openGarage;
+        var key = _statistics.IsAlive() ? _statistics!.openGarage : new UserStatistics(Engine).openGarage;
         Engine.Prefs.SetInt(key, value);
     }
 
-    private int GarageMode => Engine.Prefs.GetInt(_statistics.IsAlive() ? _statistics!.openGarage : new UserStatistics().openGarage);
+    private int GarageMode => Engine.Prefs.GetInt(_statistics.IsAlive() ? _statistics!.openGarage : new UserStatistics(Engine).openGarage);
 
     public void OnClickExitButton() => Engine.LoadScene(GameScenes.MissionSelect);
 
@@ -48,7 +48,7 @@ public sealed partial class ButtonController : Component
     public void FreeCash()
     {
         Engine.Log.Info("Get Free Cash 500");
-        ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_FREE_CASH));
+        Engine.ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_FREE_CASH));
     }
 
     public void OnClickGarageButton()
@@ -96,5 +96,5 @@ public sealed partial class ButtonController : Component
     }
 
     /// <summary>The scene's store facade, or a fresh one: the facade keeps nothing, so both see the same values.</summary>
-    private UserStatistics Stats => _statistics.IsAlive() ? _statistics! : new UserStatistics();
+    private UserStatistics Stats => _statistics.IsAlive() ? _statistics! : new UserStatistics(Engine);
 }

@@ -34,7 +34,7 @@ public sealed class GenerateLevelsUI : Component
 
     protected override void OnStart()
     {
-        ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "CHOOSE_LEVEL");
+        Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "CHOOSE_LEVEL");
         if (_statistics.IsAlive())
         {
             _openLevels = _statistics!.getOpenLevels();

@@ -12,8 +12,8 @@ public sealed class MainMenu : Component
 
     protected override void OnStart()
     {
-        ServiceHub.Analytics.Initialize();
-        ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "START_GAME");
+        Engine.ServiceHub.Analytics.Initialize();
+        Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "START_GAME");
         var prefs = Engine.Prefs;
         var n = prefs.GetInt(startCountKey);
         if (n is >= 0 and <= 2) prefs.SetInt(startCountKey, n + 1);
@@ -24,7 +24,7 @@ public sealed class MainMenu : Component
 
     public void AttributionConnect()
     {
-        var session = ServiceHub.Attribution.GetInstance(ServiceSettings.Current.AttributionApiKey ?? "");
+        var session = Engine.ServiceHub.Attribution.GetInstance(Engine.ServiceSettings.AttributionApiKey ?? "");
         Engine.Log.Info("<color=green>AttributionConnect </color>");
         session.Connect();
         session.Connect();

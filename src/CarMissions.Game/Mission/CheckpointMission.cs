@@ -29,7 +29,7 @@ public abstract class CheckpointMission<T> : Singleton<T> where T : CheckpointMi
     protected override void OnStart()
     {
         Engine.Log.Info("<color=yellow>" + StartLabel + MissionNumber + "</color>");
-        ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, Progression, "LEVEL" + MissionNumber);
+        Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, Progression, "LEVEL" + MissionNumber);
         Engine.Audio.MasterVolume = Engine.Prefs.GetFloat("volume");
         ContentRootRules.SetUpCheckpoints(checkPoints);
         ContentRootRules.LoadBanner(Engine, Banner);
@@ -46,6 +46,6 @@ public abstract class CheckpointMission<T> : Singleton<T> where T : CheckpointMi
     protected override void OnDestroyed()
     {
         Engine.Log.Info("Destroy " + Kind + " banner");
-        ServiceHub.Ads.DestroyBanner();
+        Engine.ServiceHub.Ads.DestroyBanner();
     }
 }

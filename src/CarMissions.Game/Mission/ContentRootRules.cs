@@ -29,13 +29,13 @@ internal static class ContentRootRules
     public static void LoadBanner(GameEngine engine, bannersAds banner)
     {
         engine.Log.Info("Display banner " + banner);
-        ServiceHub.Ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, banner.ToString());
+        engine.ServiceHub.Ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, banner.ToString());
     }
 
     public static IEnumerator ShowBanner(GameEngine engine)
     {
         engine.Log.Info("<color=purple>ShowBanner routine</color>");
         yield return Wait.ForSeconds(2);
-        ServiceHub.Ads.DisplayBanner();
+        engine.ServiceHub.Ads.DisplayBanner();
     }
 }

@@ -20,7 +20,7 @@ public sealed class DriveControls : Component
     protected override void OnUpdate()
     {
         // The autopilot writes the same axes; the pedals stay out of its way.
-        if (Autopilot.Enabled) return;
+        if (Engine.Switches.Autopilot) return;
         Write("Horizontal", ref _h, (Held(right) ? 1f : 0f) - (Held(left) ? 1f : 0f));
         Write("Vertical", ref _v, (Held(accelerate) ? 1f : 0f) - (Held(brake) ? 1f : 0f));
         Write("Handbrake", ref _hb, Held(handbrake) ? 1f : 0f);
@@ -28,7 +28,7 @@ public sealed class DriveControls : Component
 
     protected override void OnDisable()
     {
-        if (Autopilot.Enabled) return;
+        if (Engine.Switches.Autopilot) return;
         Write("Horizontal", ref _h, 0);
         Write("Vertical", ref _v, 0);
         Write("Handbrake", ref _hb, 0);

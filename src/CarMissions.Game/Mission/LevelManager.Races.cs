@@ -47,7 +47,7 @@ public sealed partial class LevelManager
             if (_loseMenu.IsAlive())
             {
                 _loseMenu!.SetActive(true);
-                ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "RACING", "LEVEL" + race);
+                Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "RACING", "LEVEL" + race);
             }
             return;
         }
@@ -100,7 +100,7 @@ public sealed partial class LevelManager
             ShowStar(0);
             _statistics.SetRaceStars(race, 0);
             if (_loseMenu.IsAlive()) _loseMenu!.SetActive(true);
-            ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "RACING", "LEVEL" + race);
+            Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "RACING", "LEVEL" + race);
             won = false;
         }
 
@@ -113,7 +113,7 @@ public sealed partial class LevelManager
                 _finishMenu.ChangeAcumulatedLabel(totalCoins);
                 _finishMenu.DoubleCoinsLabel(totalCoins);
             }
-            ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "RACING", "LEVEL" + race, totalCoins);
+            Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "RACING", "LEVEL" + race, totalCoins);
             if (_statistics.GetOpenRaces() < race + 1) _statistics.SetOpenRaces(race + 1);
             if (_finishMenu.IsAlive()) _finishMenu!.OpenMenu();
         }

@@ -18,7 +18,7 @@ public sealed partial class LevelManager
     public void DoubleCoinsButton()
     {
         Engine.Log.Info("DoubleCoinsButton");
-        ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_DOUBLE_COINS));
+        Engine.ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_DOUBLE_COINS));
     }
 
     /// <summary>Called by the ad facade when the double-reward video has paid out: the payout once more.</summary>

@@ -24,7 +24,7 @@ public sealed partial class LevelManager
         if (!(minCoins < totalCoins))
         {
             if (_loseMenu.IsAlive()) _loseMenu!.SetActive(true);
-            ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "CAREER", "LEVEL" + n);
+            Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "CAREER", "LEVEL" + n);
             return;
         }
 
@@ -35,7 +35,7 @@ public sealed partial class LevelManager
         _finishMenu.ChangeAcumulatedLabel(totalCoins);
         _finishMenu.DoubleCoinsLabel(totalCoins);
         _finishMenu.ShowNextLevelButton(n + 1);
-        ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "CAREER", "LEVEL" + n, totalCoins);
+        Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "CAREER", "LEVEL" + n, totalCoins);
         if (_statistics.getOpenLevels() < n + 1) _statistics.SetOpenLevel(n + 1);
     }
 

@@ -70,7 +70,10 @@ public sealed partial class LevelManager : Component, IDoubleReward
     // Set when the chosen mission has no usable content; the player is sent back to the grid.
     private bool _contentMissing;
 
-    public LevelManager()
+    public LevelManager() : this(null) { }
+
+    /// <summary>Made for <paramref name="engine"/>, whose log gets the creation line.</summary>
+    public LevelManager(GameEngine? engine) : base(engine)
     {
         levelName = "Prefubs/Levels/Level";
         raceName = "Prefubs/Levels/Time_";
@@ -82,7 +85,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
         coinsPerCar = 30;
         coinsPerBrick = 5;
         _racingTimings = [];
-        if (GameEngine.HasCurrent) GameEngine.Current.Log.Info("<color=red>Level Manager Create!!!!!!!!!!</color>");
+        engine?.Log.Info("<color=red>Level Manager Create!!!!!!!!!!</color>");
     }
 
     private int LevelType => _statistics.GetChoosedLevetType();
@@ -90,7 +93,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
     protected override void OnCreate()
     {
         _startTime = Engine.Clock.Time;
-        _statistics = new UserStatistics();
+        _statistics = new UserStatistics(Engine);
         Engine.Log.Info("Level type " + LevelType);
         switch (LevelType)
         {

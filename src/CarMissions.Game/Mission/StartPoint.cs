@@ -43,7 +43,7 @@ public sealed class StartPoint : Component
 
     protected override void OnStart()
     {
-        userStatistics = new UserStatistics();
+        userStatistics = new UserStatistics(Engine);
         // A mission's content may bring its own start pose.
         if (ContentSpawnPoint() is { } spawn)
         {

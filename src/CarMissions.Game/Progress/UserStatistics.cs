@@ -39,7 +39,10 @@ public sealed class UserStatistics : Component
     /// <summary>The key of the garage-mode flag; handlers read and write it directly.</summary>
     public string openGarage;
 
-    public UserStatistics() => openGarage = "openGarage";
+    public UserStatistics() : this(null) { }
+
+    /// <summary>A facade made on the spot (not in any scene) over <paramref name="engine"/>'s store.</summary>
+    public UserStatistics(GameEngine? engine) : base(engine) => openGarage = "openGarage";
 
     private IPreferencesStore Store => Engine.Prefs;
 

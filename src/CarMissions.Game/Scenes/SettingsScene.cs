@@ -15,9 +15,9 @@ public static class SettingsScene
 
     public static void Build(Scene scene)
     {
-        var stats = MenuParts.Statistics();
-        var controller = new SceneObject("ButtonController").AddComponent<ButtonController>();
-        var canvas = UiKit.Canvas();
+        var stats = MenuParts.Statistics(scene);
+        var controller = new SceneObject("ButtonController", scene).AddComponent<ButtonController>();
+        var canvas = UiKit.Canvas(scene);
         MenuParts.FlatBackdrop(canvas);
         MenuParts.TopBar(canvas, "SETTINGS", controller.ClickToMainMenu, stats);
 
@@ -25,7 +25,7 @@ public static class SettingsScene
         var volume = Bar(panel, "Volume", "VOLUME", "Sound of the whole game; it applies when you leave this screen.", 105, "Quiet", "Loud");
         var difficulty = Bar(panel, "Difficulty", "DIFFICULTY",
             "A challenge pays when you earn 40% (Easy) to 67% (Hard) of its best payout.", -100, "Easy", "Hard");
-        new SceneObject("GameSettings").AddComponent(new GameSettings { volumeScrollbar = volume, difficultyScrollbar = difficulty });
+        new SceneObject("GameSettings", scene).AddComponent(new GameSettings { volumeScrollbar = volume, difficultyScrollbar = difficulty });
 
         var pages = new SettingsPages();
         var sound = Page(canvas, "SoundPanel");
@@ -49,7 +49,7 @@ public static class SettingsScene
             Tab(canvas, "TabSound", "SOUND", 0, () => pages.Show(1)),
             Tab(canvas, "TabDisplay", "DISPLAY", 270, () => pages.Show(2)),
         ];
-        new SceneObject("SettingsPages").AddComponent(pages);
+        new SceneObject("SettingsPages", scene).AddComponent(pages);
     }
 
     private static SceneObject Page(SceneObject canvas, string name) =>

@@ -8,15 +8,15 @@ public static class ShopScene
 {
     public static void Build(Scene scene)
     {
-        var stats = MenuParts.Statistics();
-        var controller = new SceneObject("ButtonController").AddComponent<ButtonController>();
-        var shop = new SceneObject("InGamePurchase").AddComponent(new InGamePurchase
+        var stats = MenuParts.Statistics(scene);
+        var controller = new SceneObject("ButtonController", scene).AddComponent<ButtonController>();
+        var shop = new SceneObject("InGamePurchase", scene).AddComponent(new InGamePurchase
         {
             _onSelectButtonImage = UiKit.TabOn,
             _NotSelectButtonImage = UiKit.TabOff,
         });
 
-        var canvas = UiKit.Canvas();
+        var canvas = UiKit.Canvas(scene);
         MenuParts.FlatBackdrop(canvas);
         MenuParts.TopBar(canvas, "SHOP", controller.ClickToMainMenu, stats);
 

@@ -20,7 +20,7 @@ public sealed class FinishMenu : Component
     public int nextLevelId;
 
     // The scene's store facade, or a fresh one: it keeps nothing in memory either way.
-    private UserStatistics Stats => _statistics.IsAlive() ? _statistics! : (_statistics = new UserStatistics());
+    private UserStatistics Stats => _statistics.IsAlive() ? _statistics! : (_statistics = new UserStatistics(Engine));
 
     private bool IsRace => Stats.GetChoosedLevetType() == 2;
 
@@ -80,7 +80,7 @@ public sealed class FinishMenu : Component
 
     public void ShowNextLevelButton(int levelId)
     {
-        ServiceHub.Ads.HideBanner();
+        Engine.ServiceHub.Ads.HideBanner();
         _nextLevelButton?.SetActive(true);
         nextLevelId = levelId;
     }
@@ -93,7 +93,7 @@ public sealed class FinishMenu : Component
     {
         var race = IsRace;
         var last = race ? LevelManager.LastRace : LevelManager.LastLevel;
-        ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.FINISH_LEVEL));
+        Engine.ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.FINISH_LEVEL));
         if (nextLevelId > last)
         {
             // Past the last level or race there is nothing to load: back to the grid, the choice kept.

@@ -38,9 +38,6 @@ public sealed partial class ServiceSettings
     /// <summary>How the stand-in push service answers its permission prompt, when set.</summary>
     public PushPromptAnswer? PushPrompt { get; init; }
 
-    /// <summary>The settings the game reads; the host sets them at start-up.</summary>
-    public static ServiceSettings Current { get; set; } = new();
-
     [GeneratedRegex("^[0-9a-f]{8}$")]
     private static partial Regex AdAppKeyForm();
 

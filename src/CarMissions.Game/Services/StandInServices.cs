@@ -8,7 +8,7 @@ public static class StandInServices
 {
     public static void Install(GameEngine engine, ServiceSettings settings, string? dataDir, AdBehaviour behaviour)
     {
-        ServiceSettings.Current = settings;
+        engine.ServiceSettings = settings;
         StandIns.Install(engine, dataDir, new StandInOptions
         {
             Ads = behaviour,

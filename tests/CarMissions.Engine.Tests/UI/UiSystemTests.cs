@@ -11,7 +11,7 @@ public sealed class UiSystemTests : IDisposable
     public UiSystemTests()
     {
         _engine.NewEmptyScene();
-        _canvas = new SceneObject("Canvas");
+        _canvas = new SceneObject("Canvas", _engine.ActiveScene);
         _canvas.AddComponent(new Canvas());
         _canvas.AddComponent(new UiRect()).Stretch();
     }

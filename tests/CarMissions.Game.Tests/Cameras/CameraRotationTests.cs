@@ -13,9 +13,9 @@ public sealed class CameraRotationTests : MenuTestBase
     public CameraRotationTests()
     {
         Engine.NewEmptyScene();
-        _target = new SceneObject("Target");
+        _target = new SceneObject("Target", Engine.ActiveScene);
         _target.Transform.Position = new Vector3(2, 1, 3);
-        var cam = new SceneObject("Camera");
+        var cam = new SceneObject("Camera", Engine.ActiveScene);
         cam.Transform.Position = new Vector3(2, 1, -7);
         _orbit = cam.AddComponent(new CameraRotation { target = _target.Transform });
         // One pixel of pointer movement is one unit of the pointer axes here.
@@ -84,7 +84,7 @@ public sealed class CameraRotationTests : MenuTestBase
     public void The_orbit_reads_the_pointer_axes_whatever_the_rig_hook_answers()
     {
         // A rig provider that lets nothing through (no button held) must not hide a plain mouse move.
-        CameraRigInput.GetAxis = _ => 0f;
+        Engine.CameraRigInput.GetAxis = _ => 0f;
         Frame(x: 0.5f);
         Assert.True(_orbit.StoppedByDrag);
         Assert.Equal(-4f + 18f, Turn, 3);

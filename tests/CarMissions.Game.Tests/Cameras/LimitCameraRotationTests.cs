@@ -14,7 +14,7 @@ public sealed class LimitCameraRotationTests : MenuTestBase
     public LimitCameraRotationTests()
     {
         Engine.NewEmptyScene();
-        var canvas = UiKit.Canvas();
+        var canvas = UiKit.Canvas(Engine.ActiveScene);
         // The right half of the screen steers the camera; the left half is a plain panel.
         var area = canvas.CreateChild("CameraControlArea");
         area.AddComponent(new UiRect { AnchorMin = new Vector2(0.5f, 0), AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
@@ -23,11 +23,11 @@ public sealed class LimitCameraRotationTests : MenuTestBase
         var panel = canvas.CreateChild("Panel");
         panel.AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.5f, 1), SizeDelta = Vector2.Zero });
         panel.AddComponent(new Image());
-        _limit = new SceneObject("CameraInput").AddComponent<LimitCameraRotation>();
+        _limit = new SceneObject("CameraInput", Engine.ActiveScene).AddComponent<LimitCameraRotation>();
         Engine.RunFrames(1);
     }
 
-    private static float Axis(string name) => CameraRigInput.GetAxis(name);
+    private float Axis(string name) => Engine.CameraRigInput.GetAxis(name);
 
     private void Touches(params Touch[] touches)
     {
@@ -138,17 +138,17 @@ public sealed class LimitCameraRotationTests : MenuTestBase
         Load(GameScenes.MainMenu);
         // No button held: the garage's provider would answer 0 here.
         Engine.Input.SetMouse(new Vector2(640, 360), new Vector2(40, 0), 0);
-        Assert.Equal(Engine.Input.GetAxis("Mouse X"), CameraRigInput.GetAxis("Mouse X"));
-        Assert.NotEqual(0f, CameraRigInput.GetAxis("Mouse X"));
+        Assert.Equal(Engine.Input.GetAxis("Mouse X"), Engine.CameraRigInput.GetAxis("Mouse X"));
+        Assert.NotEqual(0f, Engine.CameraRigInput.GetAxis("Mouse X"));
     }
 
     [Fact]
     public void A_provider_installed_after_the_garage_one_stays_when_the_garage_goes()
     {
         Func<string, float> other = _ => 7f;
-        CameraRigInput.GetAxis = other;
+        Engine.CameraRigInput.GetAxis = other;
         Engine.Destroy(_limit.SceneObject);
         Engine.RunFrames(1);
-        Assert.Equal(7f, CameraRigInput.GetAxis("Mouse X"));
+        Assert.Equal(7f, Engine.CameraRigInput.GetAxis("Mouse X"));
     }
 }

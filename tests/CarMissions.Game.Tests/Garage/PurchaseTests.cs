@@ -4,7 +4,7 @@ namespace CarMissions.Game.Tests.Garage;
 
 public sealed class PurchaseTests : MenuTestBase
 {
-    private UserStatistics Stats => new();
+    private UserStatistics Stats => new(Engine);
 
     private void OpenGarageOn(int carId)
     {

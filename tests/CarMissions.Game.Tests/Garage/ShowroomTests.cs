@@ -7,7 +7,7 @@ namespace CarMissions.Game.Tests.Garage;
 
 public sealed class ShowroomTests : MenuTestBase
 {
-    private UserStatistics Stats => new();
+    private UserStatistics Stats => new(Engine);
 
     private InstantiateVehicle Spawner => Find<InstantiateVehicle>();
 

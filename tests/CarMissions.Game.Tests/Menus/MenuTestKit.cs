@@ -15,9 +15,8 @@ public class MenuTestBase : IDisposable
     {
         Engine = new GameEngine(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
         SceneGraph.Register(Engine);
-        ServiceHub.Ads = Ads;
-        ServiceHub.Analytics = Analytics;
-        CameraRigInput.Reset();
+        Engine.ServiceHub.Ads = Ads;
+        Engine.ServiceHub.Analytics = Analytics;
     }
 
     protected IPreferencesStore Prefs => Engine.Prefs;
@@ -54,9 +53,6 @@ public class MenuTestBase : IDisposable
 
     public void Dispose()
     {
-        CameraRigInput.Reset();
-        ServiceHub.Ads = new NullAdNetwork();
-        ServiceHub.Analytics = new NullAnalytics();
         Engine.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -8,7 +8,7 @@ public sealed class MissionGridTests : MenuTestBase
     private const string E = "star_empty";
     private const string G = "star_green";
 
-    private UserStatistics Stats => new();
+    private UserStatistics Stats => new(Engine);
 
     private void OpenGrid(int type)
     {

@@ -19,7 +19,7 @@ public sealed class NavigationTests : MenuTestBase
         public void Connect() => Connects++;
     }
 
-    private UserStatistics Stats => new();
+    private UserStatistics Stats => new(Engine);
 
     private bool RateUsOpen => Engine.FindObject("RateUsDialog")!.ActiveSelf;
 
@@ -51,17 +51,17 @@ public sealed class NavigationTests : MenuTestBase
     public void The_main_menu_starts_analytics_and_connects_attribution_twice_with_the_configured_key()
     {
         var attribution = new CountingAttribution();
-        var oldSettings = ServiceSettings.Current;
-        ServiceSettings.Current = new ServiceSettings { AttributionApiKey = "KEY0123456789ABCDEFGHIJKLMNOPQRS" };
-        ServiceHub.Attribution = attribution;
+        var oldSettings = Engine.ServiceSettings;
+        Engine.ServiceSettings = new ServiceSettings { AttributionApiKey = "KEY0123456789ABCDEFGHIJKLMNOPQRS" };
+        Engine.ServiceHub.Attribution = attribution;
         try
         {
             Load(GameScenes.MainMenu);
         }
         finally
         {
-            ServiceHub.Attribution = new NullAttribution();
-            ServiceSettings.Current = oldSettings;
+            Engine.ServiceHub.Attribution = new NullAttribution();
+            Engine.ServiceSettings = oldSettings;
         }
         Assert.Equal(["KEY0123456789ABCDEFGHIJKLMNOPQRS"], attribution.Keys);
         Assert.Equal(2, attribution.Connects);

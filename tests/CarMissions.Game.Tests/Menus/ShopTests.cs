@@ -49,7 +49,7 @@ public sealed class ShopTests : MenuTestBase
     {
         Load(GameScenes.MainMenu);
         Click("BuyCashButton");
-        new UserStatistics().SetChoosedCar(9);
+        new UserStatistics(Engine).SetChoosedCar(9);
         Load(GameScenes.Garage);
         Click("PurchaseButton");
         Engine.RunSeconds(2.6f);

@@ -86,7 +86,7 @@ public sealed class AutopilotTests : MissionFixture
         Stats.SetChoosedRace(3);
         Engine.LoadSceneNow(GameScenes.Mission);
         UseKinematicCar();
-        Autopilot.Enabled = true;
+        Engine.Switches.Autopilot = true;
         Engine.RunSeconds(70f);
         Assert.Equal(Road.Length, Manager._collectedCheckpoints);
         Assert.True(Manager._raceLastCheckpoint);
@@ -100,7 +100,7 @@ public sealed class AutopilotTests : MissionFixture
         Stats.SetChoosedLevel(2);
         Engine.LoadSceneNow(GameScenes.Mission);
         UseKinematicCar();
-        Autopilot.Enabled = true;
+        Engine.Switches.Autopilot = true;
         Engine.RunSeconds(2f);
         Assert.Equal(0f, Engine.Input.GetVirtual("Vertical"));
         Engine.RunSeconds(60f);
@@ -118,7 +118,7 @@ public sealed class AutopilotTests : MissionFixture
         Stats.SetChoosedLevetType(3);
         Engine.LoadSceneNow(GameScenes.Mission);
         UseKinematicCar();
-        Autopilot.Enabled = true;
+        Engine.Switches.Autopilot = true;
         Engine.RunSeconds(60f);
         Assert.Equal(4, Manager._collectedDiamondsPerSession);
     }
@@ -131,10 +131,10 @@ public sealed class AutopilotTests : MissionFixture
         Stats.SetChoosedLevel(2);
         Engine.LoadSceneNow(GameScenes.Mission);
         UseKinematicCar();
-        Autopilot.Enabled = true;
+        Engine.Switches.Autopilot = true;
         Engine.RunSeconds(5f);
         Assert.NotEqual(0f, Engine.Input.GetVirtual("Vertical"));
-        Autopilot.Enabled = false;
+        Engine.Switches.Autopilot = false;
         Engine.RunFrames(1);
         Assert.Equal(0f, Engine.Input.GetVirtual("Vertical"));
         Engine.Input.SetVirtual("Vertical", 0.5f);

@@ -14,25 +14,21 @@ public class MissionFixture : IDisposable
     public GameEngine Engine { get; }
     public RecordingAds Ads { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
-    public UserStatistics Stats => new();
+    public UserStatistics Stats => new(Engine);
 
     public MissionFixture()
     {
         Engine = new GameEngine(new EngineOptions());
         SceneGraph.Register(Engine);
-        ServiceHub.Ads = Ads;
-        ServiceHub.Analytics = Analytics;
+        Engine.ServiceHub.Ads = Ads;
+        Engine.ServiceHub.Analytics = Analytics;
         PauseMenu.pause = false;
-        Autopilot.Enabled = false;
     }
 
     public virtual void Dispose()
     {
         Engine.Dispose();
-        ServiceHub.Ads = new NullAdNetwork();
-        ServiceHub.Analytics = new NullAnalytics();
         PauseMenu.pause = false;
-        Autopilot.Enabled = false;
     }
 
     /// <summary>Registers a challenge template: checkpoints along +Z, parked cars and bricks beside the road.</summary>

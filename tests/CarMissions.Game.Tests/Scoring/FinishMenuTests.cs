@@ -48,7 +48,7 @@ public sealed class FinishMenuTests : MissionFixture
         if (answered != 0) Engine.Prefs.SetInt("RateUsYes", answered);
         if (type == 1) StartChallenge(number);
         else StartRace(number);
-        var rate = new SceneObject("RateUs");
+        var rate = new SceneObject("RateUs", Engine.ActiveScene);
         rate.SetActive(false);
         Menu._rateUsUI = rate;
         Menu.OpenMenu();

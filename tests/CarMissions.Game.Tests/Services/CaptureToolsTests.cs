@@ -24,7 +24,7 @@ public sealed class CaptureToolsTests : IDisposable
 
     public void Dispose()
     {
-        DeveloperTools.Enabled = false;
+        _engine.Switches.DeveloperTools = false;
         _engine.Dispose();
     }
 
@@ -47,7 +47,7 @@ public sealed class CaptureToolsTests : IDisposable
     [Fact]
     public void X_writes_IAP_png_and_s_writes_numbered_screens_from_0_into_the_data_folder()
     {
-        DeveloperTools.Enabled = true;
+        _engine.Switches.DeveloperTools = true;
         Press(Key.X);
         Press(Key.S);
         Press(Key.S);
@@ -59,7 +59,7 @@ public sealed class CaptureToolsTests : IDisposable
     [Fact]
     public void The_capture_keys_work_in_every_scene()
     {
-        DeveloperTools.Enabled = true;
+        _engine.Switches.DeveloperTools = true;
         _engine.NewEmptyScene("Other");
         Press(Key.S);
         Assert.Equal(["screen0.png"], _written);

@@ -5,11 +5,11 @@ namespace CarMissions.Game.Tests.Services;
 /// <summary>The double-coins reward reaching the mission scene's controller through the facade.</summary>
 public sealed class DoubleRewardTests : MissionFixture
 {
-    public DoubleRewardTests() => ServiceSettings.Current = new ServiceSettings { AdAppKey = "0123abcd" };
+    public DoubleRewardTests() => Engine.ServiceSettings = new ServiceSettings { AdAppKey = "0123abcd" };
 
     public override void Dispose()
     {
-        ServiceSettings.Current = new ServiceSettings();
+        Engine.ServiceSettings = new ServiceSettings();
         base.Dispose();
     }
 
@@ -19,7 +19,7 @@ public sealed class DoubleRewardTests : MissionFixture
     public void Double_coins_after_a_mission_that_paid_300_pays_300_more_and_the_finish_menu_shows_600()
     {
         StartChallenge(3);
-        MyAds.Place();
+        MyAds.Place(Engine.ActiveScene);
         Engine.RunFrames(1);
         Manager.totalCoins = 300;
         Stats.SetCash(300);

@@ -10,21 +10,21 @@ public sealed class MyAdsTests : IDisposable
 
     public MyAdsTests()
     {
-        ServiceHub.Ads = _ads;
-        ServiceSettings.Current = new ServiceSettings { AdAppKey = "0123abcd" };
+        _engine.ServiceHub.Ads = _ads;
+        _engine.ServiceSettings = new ServiceSettings { AdAppKey = "0123abcd" };
         _engine.NewEmptyScene();
     }
 
     public void Dispose()
     {
         _engine.Dispose();
-        ServiceHub.Reset();
-        ServiceSettings.Current = new ServiceSettings();
+        _engine.ServiceHub.Reset();
+        _engine.ServiceSettings = new ServiceSettings();
     }
 
     private (UserStatistics Stats, Label Cash) Player(int cash)
     {
-        var obj = new SceneObject("Statistics");
+        var obj = new SceneObject("Statistics", _engine.ActiveScene);
         var label = obj.AddComponent(new Label());
         var stats = obj.AddComponent(new UserStatistics { cashLabel = label });
         stats.SetCash(cash);
@@ -33,7 +33,7 @@ public sealed class MyAdsTests : IDisposable
 
     private MyAds StartFacade()
     {
-        var ads = MyAds.Place();
+        var ads = MyAds.Place(_engine.ActiveScene);
         _engine.RunFrames(1);
         return ads;
     }
@@ -92,7 +92,7 @@ public sealed class MyAdsTests : IDisposable
         StartFacade();
         _ads.Events.RewardedVideoAdRewarded.Raise(Reward("ADS_DOUBLE_COINS"));
         _ads.Events.RewardedVideoAdRewarded.Raise(Reward("ADS_FREE_CASH"));
-        Assert.Equal(0, new UserStatistics().getCash());
+        Assert.Equal(0, new UserStatistics(_engine).getCash());
         Assert.DoesNotContain(_engine.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
@@ -126,10 +126,10 @@ public sealed class MyAdsTests : IDisposable
     public void A_second_facade_destroys_its_own_object_during_creation_and_registers_nothing()
     {
         var first = StartFacade();
-        var second = new SceneObject("MyAds (2)");
+        var second = new SceneObject("MyAds (2)", _engine.ActiveScene);
         second.AddComponent(new MyAds());
         Assert.False(second.IsAlive());
-        Assert.Same(first, MyAds.RegisteredInstance);
+        Assert.Same(first, MyAds.RegisteredIn(_engine));
         _engine.RunFrames(1);
         Assert.Equal(1, _ads.Events.HandlerCount("RewardedVideoAdRewarded"));
         Assert.Equal(1, _ads.Count("LoadInterstitial"));

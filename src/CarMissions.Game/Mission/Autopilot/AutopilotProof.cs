@@ -57,7 +57,7 @@ public static class AutopilotProof
         var won = RunUntilScored(engine, manager);
         return new ChallengeProof(number, ending, manager._collectedCheckpoints, manager._totalCheckPoints,
             manager._collectedCars, manager._totalCars, manager._collectedBricks, manager._totalBricks,
-            manager.totalCoins, won, new UserStatistics().GetLevelStars(number), seconds);
+            manager.totalCoins, won, new UserStatistics(engine).GetLevelStars(number), seconds);
     }
 
     public static RaceProof RunRace(string contentDirectory, int number)
@@ -84,7 +84,7 @@ public static class AutopilotProof
         try
         {
             GameSetup.Install(run.Engine, new GameSetupOptions(null, contentDirectory));
-            GameSetup.SetAutopilot(true);
+            GameSetup.SetAutopilot(run.Engine, true);
             GameSetup.Start(run.Engine, type, number);
             return run;
         }
@@ -95,7 +95,7 @@ public static class AutopilotProof
         }
     }
 
-    // A run leaves no switch or service behind for whatever runs next in the process.
+    // A run closes its engine and the analytics file its services hold.
     private sealed class Run(GameEngine engine) : IDisposable
     {
         public GameEngine Engine { get; } = engine;
@@ -103,8 +103,7 @@ public static class AutopilotProof
         public void Dispose()
         {
             Engine.Dispose();
-            GameSetup.SetAutopilot(false);
-            ServiceHub.Reset();
+            Engine.ServiceHub.Reset();
         }
     }
 
