@@ -65,6 +65,9 @@ public sealed class InputState
     public Vector2 MouseDelta { get; private set; }
     public float MouseWheel { get; private set; }
     public bool MousePresent { get; set; } = true;
+
+    /// <summary>Whether the window has the keyboard focus (always headless); the window backend sets it.</summary>
+    public bool WindowFocused { get; set; } = true;
     public GamepadState Gamepad { get; } = new();
 
     /// <summary>Characters typed this frame.</summary>

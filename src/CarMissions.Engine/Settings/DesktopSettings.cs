@@ -34,6 +34,9 @@ public sealed class DesktopSettings
     public int FrameCap { get; set; } = 60;
     public float UiScale { get; set; } = 1f;
 
+    /// <summary>Open the pause menu when the window loses focus during a mission.</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
     /// <summary>Raised by <see cref="Commit"/>: the file is written and the window applies what changed.</summary>
     public event Action<DesktopSettings>? Changed;
 

@@ -73,6 +73,7 @@ public sealed class SettingsFile
             "width" => Int(v, 320, 7680, x => s.Width = x),
             "height" => Int(v, 240, 4320, x => s.Height = x),
             "vsync" => Bool(v, x => s.VSync = x),
+            "pauseOnFocusLoss" => Bool(v, x => s.PauseOnFocusLoss = x),
             "frameCap" => v.TryGetInt32(out var cap) && DesktopSettings.FrameCaps.Contains(cap) && Set(() => s.FrameCap = cap),
             "uiScale" => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var scale) && scale is >= DesktopSettings.MinUiScale and <= DesktopSettings.MaxUiScale
                 && Set(() => s.UiScale = scale),
@@ -137,6 +138,7 @@ public sealed class SettingsFile
                     w.WriteBoolean("vsync", s.VSync);
                     w.WriteNumber("frameCap", s.FrameCap);
                     w.WriteNumber("uiScale", Round(s.UiScale));
+                    w.WriteBoolean("pauseOnFocusLoss", s.PauseOnFocusLoss);
                     w.WriteEndObject();
                 }
                 stream.Flush(flushToDisk: true);

@@ -22,6 +22,7 @@ public sealed class SettingsPages : Component
     public Label? vsyncCaption;
     public Label? frameCapCaption;
     public Label? uiScaleCaption;
+    public Label? focusCaption;
 
     private bool _dirty;
 
@@ -87,6 +88,8 @@ public sealed class SettingsPages : Component
 
     public void NextUiScale() => Change(s => s.UiScale = DesktopSettings.Next(DesktopSettings.UiScales, s.UiScale));
 
+    public void ToggleFocusPause() => Change(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
+
     private void Change(Action<DesktopSettings> change)
     {
         change(Settings);
@@ -103,6 +106,7 @@ public sealed class SettingsPages : Component
         sizeCaption.SetText($"{s.Width} x {s.Height}");
         vsyncCaption.SetText(s.VSync ? "ON" : "OFF");
         frameCapCaption.SetText(s.FrameCap == 0 ? "UNLIMITED" : s.FrameCap.ToString(CultureInfo.InvariantCulture));
+        focusCaption.SetText(s.PauseOnFocusLoss ? "ON" : "OFF");
         uiScaleCaption.SetText(MathF.Round(s.UiScale * 100).ToString(CultureInfo.InvariantCulture) + "%");
     }
 }

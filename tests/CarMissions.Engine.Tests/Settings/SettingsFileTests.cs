@@ -24,12 +24,14 @@ public sealed class SettingsFileTests : IDisposable
         s.VSync = false;
         s.FrameCap = 0;
         s.UiScale = 1.25f;
+        s.PauseOnFocusLoss = false;
         s.Commit();
 
         var back = SettingsFile.Load(_dir, _log).Settings;
 
         Assert.Equal((0.25f, 0.5f, true, DisplayMode.Borderless, 1920, 1080, false, 0, 1.25f),
             (back.MusicVolume, back.EffectsVolume, back.Muted, back.DisplayMode, back.Width, back.Height, back.VSync, back.FrameCap, back.UiScale));
+        Assert.False(back.PauseOnFocusLoss);
         Assert.Equal([SettingsFile.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
         Assert.Empty(_log.Lines);
     }
@@ -46,6 +48,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("\"vsync\": null", "vsync")]
     [InlineData("\"frameCap\": 45", "frameCap")]
     [InlineData("\"uiScale\": 3", "uiScale")]
+    [InlineData("\"pauseOnFocusLoss\": \"no\"", "pauseOnFocusLoss")]
     [InlineData("\"colour\": \"red\"", "colour")]
     public void A_bad_or_unknown_field_falls_back_to_its_default_with_one_line_and_keeps_the_rest(string field, string name)
     {
@@ -60,8 +63,8 @@ public sealed class SettingsFileTests : IDisposable
         else expected.VSync = false;
         var line = Assert.Single(_log.Lines);
         Assert.Contains($"'{name}'", line);
-        Assert.Equal((expected.MusicVolume, expected.EffectsVolume, expected.Muted, expected.DisplayMode, expected.Width, expected.Height, expected.VSync, expected.FrameCap, expected.UiScale),
-            (s.MusicVolume, s.EffectsVolume, s.Muted, s.DisplayMode, s.Width, s.Height, s.VSync, s.FrameCap, s.UiScale));
+        Assert.Equal((expected.MusicVolume, expected.EffectsVolume, expected.Muted, expected.DisplayMode, expected.Width, expected.Height, expected.VSync, expected.FrameCap, expected.UiScale, expected.PauseOnFocusLoss),
+            (s.MusicVolume, s.EffectsVolume, s.Muted, s.DisplayMode, s.Width, s.Height, s.VSync, s.FrameCap, s.UiScale, s.PauseOnFocusLoss));
         Assert.True(File.Exists(FilePath));
     }
 
