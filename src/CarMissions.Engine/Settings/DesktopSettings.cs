@@ -34,6 +34,9 @@ public sealed class DesktopSettings
     public int FrameCap { get; set; } = 60;
     public float UiScale { get; set; } = 1f;
 
+    /// <summary>The driving controls: keys, gamepad inputs, dead zone and steering sensitivity.</summary>
+    public ActionMap Controls { get; private set; } = ActionMap.Defaults();
+
     /// <summary>Open the pause menu when the window loses focus during a mission.</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
 
@@ -46,6 +49,7 @@ public sealed class DesktopSettings
     {
         var c = (DesktopSettings)MemberwiseClone();
         c.Changed = null;
+        c.Controls = Controls.Clone();
         return c;
     }
 

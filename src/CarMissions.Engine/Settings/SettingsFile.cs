@@ -74,6 +74,11 @@ public sealed class SettingsFile
             "height" => Int(v, 240, 4320, x => s.Height = x),
             "vsync" => Bool(v, x => s.VSync = x),
             "pauseOnFocusLoss" => Bool(v, x => s.PauseOnFocusLoss = x),
+            "deadZone" => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var dz) && dz is >= 0 and <= 0.5f && Set(() => s.Controls.DeadZone = dz),
+            "steeringSensitivity" => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var sens) && sens is >= 0.25f and <= 2f
+                && Set(() => s.Controls.SteeringSensitivity = sens),
+            "keys" => ReadControls(s.Controls, field, isPad: false),
+            "gamepad" => ReadControls(s.Controls, field, isPad: true),
             "frameCap" => v.TryGetInt32(out var cap) && DesktopSettings.FrameCaps.Contains(cap) && Set(() => s.FrameCap = cap),
             "uiScale" => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var scale) && scale is >= DesktopSettings.MinUiScale and <= DesktopSettings.MaxUiScale
                 && Set(() => s.UiScale = scale),
@@ -81,6 +86,41 @@ public sealed class SettingsFile
         };
         if (ok is null) _log.Warning($"Settings: unknown field '{field.Name}' in {FileName} ignored");
         else if (ok == false) _log.Warning($"Settings: field '{field.Name}' in {FileName} has a bad value ({Shorten(v.GetRawText())}); using the default");
+    }
+
+    // One line for each action whose binding is bad; the others are kept.
+    private bool ReadControls(ActionMap map, JsonProperty field, bool isPad)
+    {
+        if (field.Value.ValueKind != JsonValueKind.Object) return false;
+        foreach (var entry in field.Value.EnumerateObject())
+        {
+            var ok = Enum.TryParse<GameAction>(entry.Name, ignoreCase: true, out var action) && Enum.IsDefined(action) && !char.IsDigit(entry.Name[0]);
+            if (ok && isPad)
+            {
+                ok = entry.Value.ValueKind == JsonValueKind.String && Enum.TryParse<PadInput>(entry.Value.GetString(), out var pad) && Enum.IsDefined(pad)
+                    && !char.IsDigit(entry.Value.GetString()![0]);
+                if (ok) map.RebindPad(action, Enum.Parse<PadInput>(entry.Value.GetString()!));
+            }
+            else if (ok)
+            {
+                var keys = new List<Key>();
+                ok = entry.Value.ValueKind == JsonValueKind.Array && entry.Value.GetArrayLength() is >= 1 and <= ActionMap.KeySlots;
+                if (ok)
+                {
+                    foreach (var k in entry.Value.EnumerateArray())
+                    {
+                        if (k.ValueKind == JsonValueKind.String && Enum.TryParse<Key>(k.GetString(), out var key) && Enum.IsDefined(key) && !char.IsDigit(k.GetString()![0])) keys.Add(key);
+                        else ok = false;
+                    }
+                }
+                if (ok)
+                {
+                    for (var slot = 0; slot < ActionMap.KeySlots; slot++) map.Rebind(action, slot, slot < keys.Count ? keys[slot] : Key.None);
+                }
+            }
+            if (!ok) _log.Warning($"Settings: field '{field.Name}.{entry.Name}' in {FileName} has a bad value ({Shorten(entry.Value.GetRawText())}); using the default");
+        }
+        return true;
     }
 
     private static bool Set(Action set)
@@ -139,6 +179,19 @@ public sealed class SettingsFile
                     w.WriteNumber("frameCap", s.FrameCap);
                     w.WriteNumber("uiScale", Round(s.UiScale));
                     w.WriteBoolean("pauseOnFocusLoss", s.PauseOnFocusLoss);
+                    w.WriteNumber("deadZone", Round(s.Controls.DeadZone));
+                    w.WriteNumber("steeringSensitivity", Round(s.Controls.SteeringSensitivity));
+                    w.WriteStartObject("keys");
+                    foreach (var a in Enum.GetValues<GameAction>())
+                    {
+                        w.WriteStartArray(Camel(a));
+                        for (var slot = 0; slot < ActionMap.KeySlots; slot++) w.WriteStringValue(s.Controls.KeyFor(a, slot).ToString());
+                        w.WriteEndArray();
+                    }
+                    w.WriteEndObject();
+                    w.WriteStartObject("gamepad");
+                    foreach (var a in Enum.GetValues<GameAction>()) w.WriteString(Camel(a), s.Controls.PadFor(a).ToString());
+                    w.WriteEndObject();
                     w.WriteEndObject();
                 }
                 stream.Flush(flushToDisk: true);
@@ -158,6 +211,8 @@ public sealed class SettingsFile
             }
         }
     }
+
+    private static string Camel(GameAction a) => char.ToLowerInvariant(a.ToString()[0]) + a.ToString()[1..];
 
     private static double Round(float v) => Math.Round(v, 3);
 }
