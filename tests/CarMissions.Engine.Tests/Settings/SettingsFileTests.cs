@@ -68,6 +68,28 @@ public sealed class SettingsFileTests : IDisposable
         Assert.True(File.Exists(FilePath));
     }
 
+    [Fact]
+    public void Controls_round_trip_and_a_bad_binding_falls_back_alone()
+    {
+        var s = SettingsFile.Load(_dir, _log).Settings;
+        s.Controls.Rebind(GameAction.Accelerate, 0, Key.I);
+        s.Controls.RebindPad(GameAction.Handbrake, PadInput.Y);
+        s.Controls.SteeringSensitivity = 1.5f;
+        s.Commit();
+        var back = SettingsFile.Load(_dir, _log).Settings.Controls;
+        Assert.Equal((Key.I, PadInput.Y, 1.5f), (back.KeyFor(GameAction.Accelerate, 0), back.PadFor(GameAction.Handbrake), back.SteeringSensitivity));
+        Assert.Empty(_log.Lines);
+
+        File.WriteAllText(FilePath, "{ \"keys\": { \"brake\": [\"K\"], \"accelerate\": [\"Warp\"], \"fly\": [\"F\"] }, \"gamepad\": { \"steerLeft\": \"Trigger9\" } }");
+        var mixed = SettingsFile.Load(_dir, _log).Settings.Controls;
+
+        Assert.Equal(Key.K, mixed.KeyFor(GameAction.Brake, 0));
+        Assert.Equal(Key.None, mixed.KeyFor(GameAction.Brake, 1));
+        Assert.Equal(Key.W, mixed.KeyFor(GameAction.Accelerate, 0));
+        Assert.Equal(PadInput.LeftStickLeft, mixed.PadFor(GameAction.SteerLeft));
+        Assert.Equal(["keys.accelerate", "keys.fly", "gamepad.steerLeft"], _log.Lines.Select(l => l.Split('\'')[1]));
+    }
+
     [Theory]
     [InlineData("{ \"width\": 1600, ")]
     [InlineData("[1, 2]")]

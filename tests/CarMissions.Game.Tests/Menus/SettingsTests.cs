@@ -149,4 +149,39 @@ public sealed class SettingsPagesTests : MenuTestBase
         Assert.True(Settings.Muted);
         Assert.Equal("MUTED (M)", Obj("MuteButton").GetComponentInChildren<Label>()!.Text);
     }
+
+    private void Press(Key key)
+    {
+        Engine.Input.SetKey(key, true);
+        Engine.RunFrames(1);
+        Engine.Input.SetKey(key, false);
+        Engine.RunFrames(1);
+    }
+
+    private string Caption(string button) => Obj(button).GetComponentInChildren<Label>()!.Text;
+
+    [Fact]
+    public void The_controls_tab_binds_the_next_key_pressed_and_shows_a_clash_it_resolved()
+    {
+        var commits = 0;
+        Settings.Changed += _ => commits++;
+        Load(GameScenes.Settings);
+        Click("TabControls");
+
+        Click("BrakeKey1Button");
+        Assert.Equal("...", Caption("BrakeKey1Button"));
+        Press(Key.Enter);
+        Assert.Equal(0, commits);
+        Press(Key.W);
+
+        Assert.Equal(Key.W, Settings.Controls.KeyFor(GameAction.Brake, 0));
+        Assert.Equal(Key.S, Settings.Controls.KeyFor(GameAction.Accelerate, 0));
+        Assert.Equal(1, commits);
+        Assert.Equal(("W", "S"), (Caption("BrakeKey1Button"), Caption("AccelerateKey1Button")));
+        Assert.StartsWith("W moved from ACCELERATE to BRAKE", Obj("ControlsStatus").GetComponent<Label>()!.Text);
+
+        Click("ResetControlsButton");
+        Assert.Equal(Key.W, Settings.Controls.KeyFor(GameAction.Accelerate, 0));
+        Assert.Equal(2, commits);
+    }
 }
