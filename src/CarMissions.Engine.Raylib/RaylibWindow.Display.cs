@@ -89,4 +89,12 @@ public sealed partial class RaylibWindow
         if (_settings.DisplayMode == _storedMode) SetMode(_settings.DisplayMode, _settings);
         _settings.Commit();
     }
+
+    /// <summary>Adds mappings (already checked) to the window library's own gamepad table.</summary>
+    public void AddGamepadMappings(string mappings)
+    {
+        var count = mappings.Split('\n').Length;
+        var added = SetGamepadMappings(mappings);
+        _log.Info($"Gamepad mappings: {count} added ({added})");
+    }
 }

@@ -11,6 +11,7 @@ public sealed record AppOptions
     public int? Height { get; init; }
     public bool Fullscreen { get; init; }
     public bool Windowed { get; init; }
+    public string? GamepadMappings { get; init; }
     public bool Headless { get; init; }
     public string? Script { get; init; }
     public long Frames { get; init; }

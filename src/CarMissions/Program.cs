@@ -22,6 +22,7 @@ public static class Program
         var width = new Option<int?>("--width") { Description = "Window width in pixels, for this run (default: the settings, 1280)" };
         var height = new Option<int?>("--height") { Description = "Window height in pixels, for this run (default: the settings, 720)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Full screen for this run" };
+        var padMappings = new Option<FileInfo?>("--gamepad-mappings") { Description = "Extra gamepad mappings (gamecontrollerdb.txt format)" };
         var windowed = new Option<bool>("--windowed") { Description = "A window for this run, whatever the settings say" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame time" };
         var script = new Option<FileInfo?>("--script") { Description = "Play a script of commands (click, wait, hold, drag, ...)" };
@@ -45,6 +46,10 @@ public static class Program
         {
             if (!MissionChoice.TryParse(r.GetValueOrDefault<string?>(), out _, out var why)) r.AddError("--mission: " + why);
         });
+        padMappings.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"--gamepad-mappings: file not found: {f.FullName}");
+        });
         script.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"--script: file not found: {f.FullName}");
@@ -52,13 +57,14 @@ public static class Program
 
         var root = new RootCommand("Car Missions: a 3D car-driving mission game")
         {
-            dataDir, configDir, width, height, fullscreen, windowed, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
+            dataDir, configDir, width, height, fullscreen, windowed, padMappings, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
         };
         root.SetAction(parse => run(new AppOptions
         {
             DataDir = parse.GetValue(dataDir),
             ConfigDir = parse.GetValue(configDir),
             Windowed = parse.GetValue(windowed),
+            GamepadMappings = parse.GetValue(padMappings)?.FullName,
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
             Fullscreen = parse.GetValue(fullscreen),
@@ -127,7 +133,8 @@ public static class Program
             prefs = new MemoryPreferencesStore();
         }
         CrashReport.SetDataFolder(writableDir);
-        var settings = SettingsFile.Load(Path.GetFullPath(o.ConfigDir ?? ConfigFolder.Default()), log).Settings;
+        var configDir = Path.GetFullPath(o.ConfigDir ?? ConfigFolder.Default());
+        var settings = SettingsFile.Load(configDir, log).Settings;
         var display = DisplayChoice.Resolve(settings, o);
         log.Info($"Car Missions starting: {(o.Headless ? "headless" : "window")} {display.Width}x{display.Height}");
 
@@ -135,6 +142,10 @@ public static class Program
         try
         {
             backend = CreateBackend(o, display, settings, log);
+            if (backend is RaylibWindow padWindow && GamepadMappings.Load(o.GamepadMappings ?? Path.Combine(configDir, GamepadMappings.FileName), log) is { } pads)
+            {
+                padWindow.AddGamepadMappings(pads);
+            }
         }
         catch (InvalidOperationException ex)
         {
