@@ -42,4 +42,19 @@ public sealed class FocusPauseTests : MissionFixture
         Assert.False(PauseMenu.pause);
         Assert.Equal(1f, Engine.Clock.TimeScale);
     }
+
+    [Fact]
+    public void The_gamepad_start_button_pauses_and_resumes()
+    {
+        StartChallenge(2);
+        Engine.RunSeconds(3.5f);
+        Engine.Input.Gamepad.Connected = true;
+
+        Engine.Input.Gamepad.PressedStart = true;
+        Engine.RunFrames(1);
+        Assert.True(PauseMenu.pause);
+        Engine.Input.Gamepad.PressedStart = true;
+        Engine.RunFrames(1);
+        Assert.False(PauseMenu.pause);
+    }
 }
