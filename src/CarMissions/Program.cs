@@ -33,6 +33,7 @@ public static class Program
         var verbose = new Option<bool>("--verbose") { Description = "Echo the debug log to the console" };
         var devTools = new Option<bool>("--dev-tools") { Description = "Developer capture keys: X writes IAP.png, S writes screenN.png" };
         var frameTime = new Option<float>("--frame-time") { Description = "Headless frame time in seconds", DefaultValueFactory = _ => 1f / 60f };
+        var checkContent = ContentLint.CreateOption();
 
         Check(width, v => v is null or (>= 320 and <= 7680), "--width must be 320 to 7680");
         Check(height, v => v is null or (>= 240 and <= 4320), "--height must be 240 to 4320");
@@ -58,6 +59,7 @@ public static class Program
         var root = new RootCommand("Car Missions: a 3D car-driving mission game")
         {
             dataDir, configDir, width, height, fullscreen, windowed, padMappings, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
+            checkContent,
         };
         root.SetAction(parse => run(new AppOptions
         {
@@ -77,6 +79,7 @@ public static class Program
             Verbose = parse.GetValue(verbose),
             DevTools = parse.GetValue(devTools),
             FrameTime = parse.GetValue(frameTime),
+            CheckContent = ContentLint.Folder(parse, checkContent),
         }));
         return root;
     }
@@ -99,6 +102,7 @@ public static class Program
 
     public static int Run(AppOptions o, TextWriter stdout, TextWriter stderr)
     {
+        if (o.CheckContent is { } contentFolder) return ContentLint.Run(contentFolder, stdout);
         var log = new DebugLog { Verbose = o.Verbose, KeepInMemory = false };
         CrashReport.Watch(log);
         List<ScriptCommand>? commands = null;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CarMissions.Game;
+using CarMissions.MissionProof;
 
 // Drives every challenge and race with the autopilot, headless, and prints how each was scored.
 // Usage: MissionProof [content folder] [c<n>|r<n> ...]   (no mission names: all of them)

@@ -5,8 +5,8 @@ using CarMissions.Vehicles;
 namespace CarMissions.Game;
 
 /// <summary>
-/// Reads the content folder: town.json, levels/levelN.json (1..20), races/raceN.json (1..18) and
-/// diamonds.json. Every problem is one <see cref="ContentException"/> naming the file and the field.
+/// Reads the content folder: town.json, levels/levelN.json (1..20), races/raceN.json (1..18),
+/// diamonds.json and cars.json. Every problem is one <see cref="ContentException"/> naming the file and the field.
 /// </summary>
 public static class ContentLoader
 {
@@ -22,33 +22,16 @@ public static class ContentLoader
         return set!;
     }
 
-    /// <summary>Reads every file; a file with a problem adds one error and is left out.</summary>
+    /// <summary>Reads every mission file; a file with a problem adds one error and is left out.</summary>
     public static ContentSet? Load(string contentDir, out List<ContentException> errors)
     {
         var found = new List<ContentException>();
         errors = found;
-        var shown = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDir)));
-        T? Read<T>(string relative, Func<string, string, T> parse) where T : class
-        {
-            var file = shown + "/" + relative;
-            var full = Path.Combine(contentDir, relative);
-            try
-            {
-                if (!File.Exists(full)) throw new ContentException(file, "", "file missing");
-                return parse(file, File.ReadAllText(full));
-            }
-            catch (ContentException e)
-            {
-                found.Add(e);
-                return null;
-            }
-        }
-
-        var town = Read("town.json", ReadTown);
+        var town = Read(contentDir, "town.json", ReadTown, found);
         var challenges = new List<ChallengeData>();
         for (var n = 1; n <= ChallengeCount; n++)
         {
-            var c = Read($"levels/level{n}.json", (f, t) => ReadChallenge(n, f, t));
+            var c = Read(contentDir, $"levels/level{n}.json", (f, t) => ReadChallenge(n, f, t), found);
             if (c is not null) challenges.Add(c);
         }
         var races = new List<RaceData>();
@@ -56,12 +39,39 @@ public static class ContentLoader
         {
             for (var n = 1; n <= RaceCount; n++)
             {
-                var r = Read($"races/race{n}.json", (f, t) => RaceRoute.Read(n, f, t, town));
+                var r = Read(contentDir, $"races/race{n}.json", (f, t) => RaceRoute.Read(n, f, t, town), found);
                 if (r is not null) races.Add(r);
             }
         }
-        var diamonds = Read("diamonds.json", ReadDiamonds);
+        var diamonds = Read(contentDir, "diamonds.json", ReadDiamonds, found);
         return town is null || diamonds is null ? null : new ContentSet(town, challenges, races, diamonds);
+    }
+
+    /// <summary>The line-up's file and its size.</summary>
+    public const string CarsFile = "cars.json";
+    public const int CarCount = 10;
+
+    /// <summary>Reads the folder's cars.json; a problem adds one error and gives null.</summary>
+    public static IReadOnlyList<CarEntry>? LoadCars(string contentDir, List<ContentException> errors) =>
+        Read(contentDir, CarsFile, ReadCars, errors);
+
+    /// <summary>The folder's name as problems show it ("content" for the shipped folder).</summary>
+    public static string ShownName(string contentDir) => Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentDir)));
+
+    private static T? Read<T>(string contentDir, string relative, Func<string, string, T> parse, List<ContentException> errors) where T : class
+    {
+        var file = ShownName(contentDir) + "/" + relative;
+        var full = Path.Combine(contentDir, relative);
+        try
+        {
+            if (!File.Exists(full)) throw new ContentException(file, "", "file missing");
+            return parse(file, File.ReadAllText(full));
+        }
+        catch (ContentException e)
+        {
+            errors.Add(e);
+            return null;
+        }
     }
 
     public static TownData ReadTown(string file, string text)
@@ -171,5 +181,44 @@ public static class ContentLoader
         var list = node.Items().Select(d => d.Vector3()).ToList();
         if (list.Count != DiamondCount) throw node.Error($"must hold exactly {DiamondCount} diamonds, holds {list.Count}");
         return new DiamondMapData(start, list);
+    }
+
+    /// <summary>Reads a line-up of exactly <see cref="CarLineup.Count"/> cars, in catalogue order.</summary>
+    public static IReadOnlyList<CarEntry> ReadCars(string file, string text)
+    {
+        var root = ContentNode.Parse(file, text);
+        var node = root.Field("cars");
+        var cars = node.Items().Select((e, i) => ReadCarEntry(i, e)).ToList();
+        if (cars.Count != CarCount) throw node.Error($"must hold {CarCount} cars, not {cars.Count}");
+        return cars;
+    }
+
+    private static CarEntry ReadCarEntry(int id, ContentNode e)
+    {
+        var name = Label(e.Field("name"));
+        var cash = e.Integer("cashPrice");
+        var coins = e.Integer("coinsPrice");
+        if (cash < 0 || coins < 0) throw e.Error("prices must not be negative");
+        if ((cash == 0) == (coins == 0)) throw e.Error("exactly one of cashPrice and coinsPrice must be set");
+        var look = e.Field("look");
+        var tuning = e.Field("tuning");
+        var carLook = new CarLook(look.Field("style").Enum<BodyStyle>(), look.Field("body").Color(), look.Field("accent").Color(),
+            Length: Positive(look, "length"), Width: Positive(look, "width"), Height: Positive(look, "height"),
+            WheelRadius: Positive(look, "wheelRadius"));
+        var carTuning = new CarTuning(Mass: Positive(tuning, "mass"), EnginePower: Positive(tuning, "enginePower"),
+            TopSpeedKmh: Positive(tuning, "topSpeedKmh"), Grip: Positive(tuning, "grip"),
+            SteeringDegrees: Positive(tuning, "steeringDegrees"), BrakeForce: Positive(tuning, "brakeForce"));
+        return new CarEntry(id, name, carLook, carTuning, cash, coins);
+    }
+
+    private static string Label(ContentNode n) => n.Text() is { Length: > 0 } s ? s : throw n.Error("must not be empty");
+
+    private static float Positive(ContentNode parent, string name)
+    {
+        var n = parent.Field(name);
+        var v = n.Number();
+        // The file's double can still overflow the float the car is built from.
+        if (!float.IsFinite(v) || v <= 0) throw n.Error("must be a number above 0");
+        return v;
     }
 }

@@ -45,14 +45,14 @@ public sealed class CarLineupTests : IDisposable
 
     [Theory]
     [InlineData("{", "not valid JSON")]
-    [InlineData("{\"cars\": 3}", "missing array \"cars\"")]
+    [InlineData("{\"cars\": 3}", "cars: must be an array")]
     [InlineData("{\"cars\": []}", "must hold 10 cars, not 0")]
     [InlineData("{\"cars\": [{\"cashPrice\": 1, \"coinsPrice\": 0}]}", "cars[0].name: missing")]
     [InlineData("{\"cars\": [{\"name\": \"A\", \"cashPrice\": 1, \"coinsPrice\": 2}]}", "cars[0]: exactly one of cashPrice and coinsPrice")]
-    [InlineData("{\"cars\": [{\"name\": \"A\", \"cashPrice\": 1, \"coinsPrice\": 0, \"look\": {\"style\": \"Tank\"}, \"tuning\": {}}]}", "cars[0].look.style: unknown body style")]
+    [InlineData("{\"cars\": [{\"name\": \"A\", \"cashPrice\": 1, \"coinsPrice\": 0, \"look\": {\"style\": \"Tank\"}, \"tuning\": {}}]}", "cars[0].look.style: 'Tank' is not one of")]
     public void A_broken_file_is_reported_with_the_file_and_the_field(string json, string message)
     {
-        var ex = Assert.Throws<FormatException>(() => CarLineup.Parse(json, "mods/cars.json"));
+        var ex = Assert.Throws<ContentException>(() => CarLineup.Parse(json, "mods/cars.json"));
         Assert.StartsWith("mods/cars.json", ex.Message, StringComparison.Ordinal);
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }

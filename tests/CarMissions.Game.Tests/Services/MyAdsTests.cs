@@ -52,6 +52,8 @@ public sealed class MyAdsTests : IDisposable
     public void All_41_handlers_are_registered_in_the_networks_order()
     {
         StartFacade();
+        Assert.Equal(41, AdEvents.Names.Distinct().Count());
+        Assert.Equal(("RewardedVideoAdOpened", "ImpressionSuccess"), (AdEvents.Names[0], AdEvents.Names[^1]));
         Assert.Equal(AdEvents.Names, _ads.Events.Registrations);
     }
 

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
 using CarMissions.Engine;
+using CarMissions.Game;
 using CarMissions.Sdk;
 
-namespace CarMissions.Game;
+namespace CarMissions.MissionProof;
 
 /// <summary>How a challenge run ended: what set the mission over.</summary>
 public enum ProofEnding
