@@ -14,10 +14,11 @@ public enum DisplayMode
 public sealed class DesktopSettings
 {
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
-    public static readonly float[] UiScales = [0.8f, 0.9f, 1f, 1.1f, 1.25f];
+    // Above 1 the screens, laid out for 1280 x 720, would no longer fit a 16:9 window.
+    public static readonly float[] UiScales = [0.8f, 0.9f, 1f];
 
     public const float MinUiScale = 0.8f;
-    public const float MaxUiScale = 1.25f;
+    public const float MaxUiScale = 1f;
 
     public float MusicVolume { get; set; } = 0.6f;
     public float EffectsVolume { get; set; } = 1f;

@@ -23,13 +23,13 @@ public sealed class SettingsFileTests : IDisposable
         s.Height = 1080;
         s.VSync = false;
         s.FrameCap = 0;
-        s.UiScale = 1.25f;
+        s.UiScale = 0.9f;
         s.PauseOnFocusLoss = false;
         s.Commit();
 
         var back = SettingsFile.Load(_dir, _log).Settings;
 
-        Assert.Equal((0.25f, 0.5f, true, DisplayMode.Borderless, 1920, 1080, false, 0, 1.25f),
+        Assert.Equal((0.25f, 0.5f, true, DisplayMode.Borderless, 1920, 1080, false, 0, 0.9f),
             (back.MusicVolume, back.EffectsVolume, back.Muted, back.DisplayMode, back.Width, back.Height, back.VSync, back.FrameCap, back.UiScale));
         Assert.False(back.PauseOnFocusLoss);
         Assert.Equal([SettingsFile.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
@@ -47,7 +47,7 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("\"height\": 99999999999", "height")]
     [InlineData("\"vsync\": null", "vsync")]
     [InlineData("\"frameCap\": 45", "frameCap")]
-    [InlineData("\"uiScale\": 3", "uiScale")]
+    [InlineData("\"uiScale\": 1.25", "uiScale")]
     [InlineData("\"pauseOnFocusLoss\": \"no\"", "pauseOnFocusLoss")]
     [InlineData("\"colour\": \"red\"", "colour")]
     public void A_bad_or_unknown_field_falls_back_to_its_default_with_one_line_and_keeps_the_rest(string field, string name)

@@ -8,7 +8,7 @@ public sealed class UiScaleTests
     [Theory]
     // The player's UI scale multiplies the canvas scale; small text never drops below 14 px.
     [InlineData(1280, 720, 1f, 40f, 40f)]
-    [InlineData(1280, 720, 1.25f, 40f, 50f)]
+    [InlineData(1920, 1080, 0.9f, 40f, 54f)]
     [InlineData(1280, 720, 0.8f, 20f, 16f)]
     [InlineData(1280, 720, 0.8f, 13f, 14f)]
     [InlineData(640, 360, 0.8f, 20f, 14f)]

@@ -110,7 +110,7 @@ public sealed class SettingsPagesTests : MenuTestBase
     }
 
     [Fact]
-    public void The_UI_scale_grows_every_screen_and_wraps_round()
+    public void The_UI_scale_shrinks_every_screen_and_wraps_round()
     {
         Load(GameScenes.Settings);
         var canvas = Find<Canvas>();
@@ -119,11 +119,11 @@ public sealed class SettingsPagesTests : MenuTestBase
 
         Click("UiScaleButton");
 
-        Assert.Equal(1.1f, Settings.UiScale);
-        Assert.Equal(before * 1.1f, canvas.ScaleFactor, 3);
+        Assert.Equal(0.8f, Settings.UiScale);
+        Assert.Equal(before * 0.8f, canvas.ScaleFactor, 3);
         Click("UiScaleButton");
         Click("UiScaleButton");
-        Assert.Equal(DesktopSettings.UiScales[0], Settings.UiScale);
+        Assert.Equal(1f, Settings.UiScale);
     }
 
     [Fact]
