@@ -25,7 +25,7 @@ public sealed class ReboundControlsTests : MissionFixture
         controls.Rebind(GameAction.Accelerate, 1, Key.None);
         controls.Rebind(GameAction.Brake, 0, Key.K);
         GameSetup.Install(Engine, new GameSetupOptions(null, ContentFolder.Path));
-        GameSetup.StartMission(Engine, 2, 1);
+        GameSetup.StartMission(Engine, levelsType.Race, 1);
         Engine.RunSeconds(3.5f);
         var forward = Engine.FindObjectOfType<CarController>()!.Transform.Forward;
 
