@@ -53,7 +53,10 @@ public static class GameSetup
         engine.LoadSceneNow(GameScenes.Mission);
     }
 
-    /// <summary>A line on every screen saying that progress is kept in memory only.</summary>
+    /// <summary>
+    /// A line on every screen while progress is kept in memory only: the data folder cannot be
+    /// written, the store is locked by another program, or a write has failed and waits for a retry.
+    /// </summary>
     public static void ShowUnsavedNotice(GameEngine engine)
     {
         var canvas = new SceneObject("UnsavedNotice", engine.ActiveScene);
@@ -65,6 +68,23 @@ public static class GameSetup
         box.AddComponent(new Image { Color = new Color(120, 20, 20, 220), Roundness = 0.4f, RaycastTarget = false });
         var text = box.CreateChild("UnsavedNoticeText");
         text.AddComponent(new UiRect()).Stretch();
-        text.AddComponent(new Label { Text = "Progress will not be saved: the data folder cannot be written", FontSize = 20, Color = Color.White });
+        var label = text.AddComponent(new Label { FontSize = 20, Color = Color.White });
+        canvas.AddComponent(new UnsavedNotice { box = box, label = label }).Refresh();
+    }
+}
+
+/// <summary>Follows the store: shown with its reason while changes do not reach the disk, hidden once they do.</summary>
+public sealed class UnsavedNotice : Component
+{
+    public SceneObject? box;
+    public Label? label;
+
+    protected override void OnUpdate() => Refresh();
+
+    internal void Refresh()
+    {
+        var reason = Engine.Prefs.NotSavedReason;
+        if (label.IsAlive()) label!.Text = reason is null ? "" : "Progress will not be saved: " + reason;
+        if (box.IsAlive() && box!.ActiveSelf != reason is not null) box.SetActive(reason is not null);
     }
 }

@@ -305,6 +305,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
         _collectedDiamonds = _statistics.GetCollectedDiamonds() + 1;
         _collectedDiamondsPerSession += 1;
         _statistics.SetCollectedDiamond(diamondId);
+        _statistics.SetUnpaidDiamonds(_statistics.GetUnpaidDiamonds() + 1);
         _statistics.SetCollectedDiamonds(_collectedDiamonds);
         Engine.Log.Info("<color=yellow>Diamonds _collectedDiamondsPerSession </color>" + _collectedDiamondsPerSession);
         ChangeCollectedDiamonsText(_statistics.GetCollectedDiamonds());

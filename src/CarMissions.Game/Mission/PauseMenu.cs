@@ -60,7 +60,7 @@ public sealed class PauseMenu : Component
         if (stats.GetChoosedLevetType() == levelsType.Diamonds)
         {
             var collected = levelManager.IsAlive() ? levelManager!._collectedDiamondsPerSession : 0;
-            stats.SetCash(stats.getCash() + collected * 100);
+            stats.PayUnpaidDiamonds();
             Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "FREE_RIDE", "COLLECT_DIAMONDS", collected);
         }
         Engine.LoadScene(GameScenes.MainMenu);

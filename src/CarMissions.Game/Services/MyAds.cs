@@ -59,13 +59,48 @@ public sealed partial class MyAds : Singleton<MyAds>
         Ads.OnApplicationPause(paused);
     }
 
-    /// <summary>Pays 500 cash to the scene's player and refreshes the cash label; dropped when the scene has no player.</summary>
+    /// <summary>Pays 500 cash, whatever scene is loaded when the video ends, and refreshes the scene's cash label if it has one.</summary>
     public static void AddFreeCash500(GameEngine engine)
     {
         var stats = engine.FindObjectOfType<UserStatistics>();
-        if (!stats.IsAlive()) return;
-        stats!.SetCash(stats.getCash() + FreeCashReward);
-        stats.ShowUserCash();
+        var store = stats.IsAlive() ? stats! : new UserStatistics(engine);
+        store.SetCash(Balance.Add(store.getCash(), FreeCashReward));
+        if (stats.IsAlive()) stats!.ShowUserCash();
+    }
+
+    /// <summary>The finish menu that asked for the double-reward video, and the payout it would double.</summary>
+    private sealed class DoubleRewardRequest
+    {
+        public WeakReference<LevelManager>? Asker;
+        public int Payout;
+    }
+
+    /// <summary>Notes who asked for the double reward: the reward belongs to that payout even if the scene changes before the video ends.</summary>
+    internal static void ExpectDoubleReward(LevelManager asker, int payout)
+    {
+        var request = asker.Engine.Services.GetOrAdd(() => new DoubleRewardRequest());
+        request.Asker = new WeakReference<LevelManager>(asker);
+        request.Payout = payout;
+    }
+
+    private static void PayDoubleReward(GameEngine engine)
+    {
+        var request = engine.Services.GetOrAdd(() => new DoubleRewardRequest());
+        // Without a request on record (a reward the network sends unasked) the scene's mission takes it, as it always did.
+        var asker = request.Asker is null ? engine.FindObjectOfType<LevelManager>()
+            : request.Asker.TryGetTarget(out var m) && m.IsAlive() ? m : null;
+        var payout = request.Payout;
+        request.Asker = null;
+        request.Payout = 0;
+        if (asker is not null)
+        {
+            asker.SetDoubleCOins();
+            return;
+        }
+        if (payout <= 0) return;
+        var stats = new UserStatistics(engine);
+        stats.SetCash(Balance.Add(stats.getCash(), payout));
+        engine.Log.Info($"MyAds: the finish menu that asked is gone; {payout} cash paid to the balance");
     }
 
     /// <summary>Pays by placement name alone: the amount and name the network reports are never used.</summary>
@@ -80,7 +115,7 @@ public sealed partial class MyAds : Singleton<MyAds>
         if (string.Equals(placement, nameof(rewardAds.ADS_DOUBLE_COINS), StringComparison.Ordinal))
         {
             engine.Log.Info("MyAds: ADS_DOUBLE_COINS reward arrived, doubling the payout");
-            engine.FindObjectOfType<LevelManager>()?.SetDoubleCOins();
+            PayDoubleReward(engine);
         }
     }
 

@@ -46,6 +46,8 @@ public sealed class CarLineupTests : IDisposable
     [Theory]
     [InlineData("{", "not valid JSON")]
     [InlineData("{\"cars\": 3}", "cars: must be an array")]
+    [InlineData("[]", "must be an object")]
+    [InlineData("42", "must be an object")]
     [InlineData("{\"cars\": []}", "must hold 10 cars, not 0")]
     [InlineData("{\"cars\": [{\"cashPrice\": 1, \"coinsPrice\": 0}]}", "cars[0].name: missing")]
     [InlineData("{\"cars\": [{\"name\": \"A\", \"cashPrice\": 1, \"coinsPrice\": 2}]}", "cars[0]: exactly one of cashPrice and coinsPrice")]
@@ -77,6 +79,19 @@ public sealed class CarLineupTests : IDisposable
         var cars = CarLineup.BuiltIn;
         Assert.Equal([100, 600, 2800, 4800, 0, 7000, 0, 11000, 15000, 25000], cars.Select(c => c.CashPrice));
         Assert.Equal([0, 0, 0, 0, 45, 0, 25, 0, 0, 0], cars.Select(c => c.CoinsPrice));
+    }
+
+    [Theory]
+    [InlineData("\"mass\": 1150", "\"mass\": 1e30", "cars[1].tuning.mass: 1E+30 is outside 300 to 10000")]
+    [InlineData("\"length\": 3.8", "\"length\": 400", "cars[0].look.length: 400 is outside 2 to 8")]
+    [InlineData("\"cashPrice\": 600", "\"cashPrice\": 2147483647", "cars[1]: prices must be at most 10000000")]
+    public void A_finite_but_absurd_number_is_refused_naming_the_car_and_the_field(string from, string to, string message)
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "cars.json");
+        var text = File.ReadAllText(file);
+        Assert.Contains(from, text, StringComparison.Ordinal);
+        var ex = Assert.Throws<ContentException>(() => CarLineup.Parse(text.Replace(from, to), "cars.json"));
+        Assert.Equal("cars.json: " + message, ex.Message);
     }
 
     [Fact]
