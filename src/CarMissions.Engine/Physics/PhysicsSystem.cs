@@ -110,6 +110,8 @@ public partial class PhysicsSystem : IDisposable
         _world.Step(dt, multiThread: false);
         foreach (var b in _bodyList)
         {
+            // Static bodies are not moved by the step, so they cannot have blown up in it.
+            if (b.Kind == BodyKind.Static) continue;
             if (b.RecoverIfNotFinite() && _recoveries++ < 5) Engine.Log.Warning($"Physics: {b.Owner.Name} left the simulation and was put back at rest");
         }
         _contacts.EndStep();
