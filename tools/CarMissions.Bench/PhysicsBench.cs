@@ -70,6 +70,7 @@ internal static class PhysicsBench
             for (var i = 0; i < settleSteps; i++) s.Step();
             var settling = sw.Elapsed.TotalMicroseconds / settleSteps;
             for (var i = 0; i < 1200 && s.Awake > 0; i++) s.Step();
+            if (Environment.GetEnvironmentVariable("BENCH_DEBUG") is not null) Console.Error.WriteLine($"{s.GetType().Name}: {s.Awake} awake");
             sw.Restart();
             for (var i = 0; i < 120; i++) s.Step();
             return (settling, sw.Elapsed.TotalMicroseconds / 120);

@@ -7,6 +7,7 @@ using CarMissions.Bench;
 // noise hits both sides alike. Run with: dotnet run -c Release --project tools/CarMissions.Bench -- [--quick]
 if (args.Contains("--bare")) return 0;
 if (args.Contains("--bare-window")) return BareWindow.Run();
+if (args.Length > 0 && args[0] == "--alloc") return AllocTrace.Run(args[1..]);
 if (args.Contains("--micro")) return Micro.Run(args.Where(a => a != "--micro").ToArray());
 
 var quick = args.Contains("--quick");
@@ -20,9 +21,12 @@ var report = new Dictionary<string, object>
     ["quick"] = quick,
     ["machine"] = new { cores = Environment.ProcessorCount, load = Repo.LoadAverage(), os = System.Runtime.InteropServices.RuntimeInformation.OSDescription },
 };
+var onlyIndex = Array.IndexOf(args, "--only");
+var only = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? args[onlyIndex + 1].Split(',') : null;
 var clock = Stopwatch.StartNew();
 void Section(string name, Func<object> run)
 {
+    if (only is not null && !only.Contains(name)) return;
     Console.Error.WriteLine($"[{clock.Elapsed.TotalSeconds,6:F0} s] {name}");
     report[name] = run();
 }

@@ -11,7 +11,11 @@ internal static class Table
         var r = doc.RootElement;
         var sb = new StringBuilder();
         sb.AppendLine($"Car Missions benchmark {r.GetProperty("date")} (load {r.GetProperty("machine").GetProperty("load")}); medians of interleaved rounds");
-        var s = r.GetProperty("store");
+        if (!r.TryGetProperty("store", out var s) || !r.TryGetProperty("physics", out _) || !r.TryGetProperty("scaling", out _) ||
+            !r.TryGetProperty("missions", out _) || !r.TryGetProperty("startup", out _) || !r.TryGetProperty("window", out _))
+        {
+            return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
+        }
         sb.AppendLine($"store set {s.GetProperty("setMs")} ms ({s.GetProperty("journalMode")}), raw WAL full {s.GetProperty("rawWalFullMs")} ms, WAL normal {s.GetProperty("rawWalNormalMs")} ms, rollback journal {s.GetProperty("rawRollbackJournalFullMs")} ms; ratio {s.GetProperty("ratioToWalFull")}; get {s.GetProperty("getNs")} ns");
         sb.AppendLine();
         sb.AppendLine($"{"physics",-22} {"ours settle",12} {"raw",9} {"ratio",6} {"ours rest",10} {"raw",8} {"ratio",6}");
