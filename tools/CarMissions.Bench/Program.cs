@@ -21,6 +21,9 @@ var report = new Dictionary<string, object>
     ["quick"] = quick,
     ["machine"] = new { cores = Environment.ProcessorCount, load = Repo.LoadAverage(), os = System.Runtime.InteropServices.RuntimeInformation.OSDescription },
 };
+var gameIndex = Array.IndexOf(args, "--game");
+if (gameIndex >= 0 && gameIndex + 1 < args.Length) Repo.Game = Path.GetFullPath(args[gameIndex + 1]);
+report["game"] = Repo.GameExe(root);
 var onlyIndex = Array.IndexOf(args, "--only");
 var only = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? args[onlyIndex + 1].Split(',') : null;
 var clock = Stopwatch.StartNew();

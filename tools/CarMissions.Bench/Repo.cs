@@ -67,7 +67,10 @@ internal static class Repo
         return output + err.Result;
     }
 
-    public static string GameExe(string root) => Path.Combine(root, "src", "CarMissions", "bin", "Release", "net10.0", "CarMissions");
+    /// <summary>The game to start: --game PATH (a published build), else the Release build beside the sources.</summary>
+    public static string GameExe(string root) => Game ?? Path.Combine(root, "src", "CarMissions", "bin", "Release", "net10.0", "CarMissions");
+
+    public static string? Game { get; set; }
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 }
