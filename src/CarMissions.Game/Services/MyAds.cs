@@ -68,21 +68,6 @@ public sealed partial class MyAds : Singleton<MyAds>
         if (stats.IsAlive()) stats!.ShowUserCash();
     }
 
-    /// <summary>The finish menu that asked for the double-reward video, and the payout it would double.</summary>
-    private sealed class DoubleRewardRequest
-    {
-        public WeakReference<LevelManager>? Asker;
-        public int Payout;
-    }
-
-    /// <summary>Notes who asked for the double reward: the reward belongs to that payout even if the scene changes before the video ends.</summary>
-    internal static void ExpectDoubleReward(LevelManager asker, int payout)
-    {
-        var request = asker.Engine.Services.GetOrAdd(() => new DoubleRewardRequest());
-        request.Asker = new WeakReference<LevelManager>(asker);
-        request.Payout = payout;
-    }
-
     private static void PayDoubleReward(GameEngine engine)
     {
         var request = engine.Services.GetOrAdd(() => new DoubleRewardRequest());
