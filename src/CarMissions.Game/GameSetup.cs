@@ -19,6 +19,8 @@ public static class GameSetup
     public static void Install(GameEngine engine, GameSetupOptions options)
     {
         SceneGraph.Register(engine);
+        // The player's bindings from the settings file drive the car.
+        engine.Input.Actions = engine.Options.Settings.Controls;
         MissionContent.Install(engine, options.ContentDirectory);
         var settings = ServiceSettings.Load(options.AppDirectory, options.Environment ?? System.Environment.GetEnvironmentVariables(), engine.Log);
         StandInServices.Install(engine, settings, options.DataDirectory, settings.AdBehaviourFor(engine.Options.Headless));
@@ -27,13 +29,17 @@ public static class GameSetup
 
     /// <summary>
     /// Loads the first screen and puts the launch-time objects into it: the ad facade (kept
-    /// across loads), the push and crash-report start-ups and the developer capture keys.
+    /// across loads), the push and crash-report start-ups and the developer capture keys; then pays
+    /// store purchases an earlier run left unfinished.
     /// </summary>
-    public static void Start(GameEngine engine, int? missionType = null, int missionNumber = 0)
+    public static void Start(GameEngine engine, levelsType? missionType = null, int missionNumber = 0)
     {
         if (missionType is { } type) StartMission(engine, type, missionNumber);
         else engine.LoadSceneNow(GameScenes.MainMenu);
         StandInServices.AddStartUpObjects(engine.ActiveScene);
+        // Before anything can spend: what an earlier run bought but did not get to pay is paid now.
+        StorePurchases.RestoreUnfinished(engine);
+        SoundMixer.Install(engine);
         if (engine.Switches.DeveloperTools) DeveloperTools.Install(engine);
     }
 
@@ -41,12 +47,12 @@ public static class GameSetup
     public static void SetAutopilot(GameEngine engine, bool on) => engine.Switches.Autopilot = on;
 
     /// <summary>Starts straight into a mission, storing the choices first as the menus would.</summary>
-    public static void StartMission(GameEngine engine, int type, int number)
+    public static void StartMission(GameEngine engine, levelsType type, int number)
     {
         var stats = new UserStatistics(engine);
         stats.SetChoosedLevetType(type);
-        if (type == 1) stats.SetChoosedLevel(number);
-        else if (type == 2) stats.SetChoosedRace(number);
+        if (type == levelsType.Challenges) stats.SetChoosedLevel(number);
+        else if (type == levelsType.Race) stats.SetChoosedRace(number);
         engine.LoadSceneNow(GameScenes.Mission);
     }
 

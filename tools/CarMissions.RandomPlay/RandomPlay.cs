@@ -111,12 +111,12 @@ public static class RandomPlay
         if (races < openRaces) broken($"openRaces went down from {openRaces} to {races}");
         openLevels = Math.Max(openLevels, levels);
         openRaces = Math.Max(openRaces, races);
-        for (var n = 1; n <= LevelManager.LastLevel; n++)
+        for (var n = 1; n <= MissionCounts.Levels; n++)
         {
             var s = stats.GetLevelStars(n);
             if (s is < 0 or > 3) broken($"level {n} has {s} stars");
         }
-        for (var n = 1; n <= LevelManager.LastRace; n++)
+        for (var n = 1; n <= MissionCounts.Races; n++)
         {
             var s = stats.GetRaceStars(n);
             if (s is < 0 or > 3) broken($"race {n} has {s} stars");

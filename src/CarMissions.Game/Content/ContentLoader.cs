@@ -5,13 +5,11 @@ using CarMissions.Vehicles;
 namespace CarMissions.Game;
 
 /// <summary>
-/// Reads the content folder: town.json, levels/levelN.json (1..20), races/raceN.json (1..18),
+/// Reads the content folder: town.json, levels/levelN.json and races/raceN.json (as many as <see cref="MissionCounts"/> says),
 /// diamonds.json and cars.json. Every problem is one <see cref="ContentException"/> naming the file and the field.
 /// </summary>
 public static class ContentLoader
 {
-    public const int ChallengeCount = 20;
-    public const int RaceCount = 18;
     public const int DiamondCount = 25;
 
     // Bounds on what one file may hold; the shipped content stays well inside them.
@@ -37,7 +35,7 @@ public static class ContentLoader
         errors = found;
         var town = Read(contentDir, "town.json", ReadTown, found);
         var challenges = new List<ChallengeData>();
-        for (var n = 1; n <= ChallengeCount; n++)
+        for (var n = 1; n <= MissionCounts.Levels; n++)
         {
             var c = Read(contentDir, $"levels/level{n}.json", (f, t) => ReadChallenge(n, f, t), found);
             if (c is not null) challenges.Add(c);
@@ -45,7 +43,7 @@ public static class ContentLoader
         var races = new List<RaceData>();
         if (town is not null)
         {
-            for (var n = 1; n <= RaceCount; n++)
+            for (var n = 1; n <= MissionCounts.Races; n++)
             {
                 var r = Read(contentDir, $"races/race{n}.json", (f, t) => RaceRoute.Read(n, f, t, town), found);
                 if (r is not null) races.Add(r);
@@ -212,6 +210,12 @@ public static class ContentLoader
         if (cash < 0 || coins < 0) throw e.Error("prices must not be negative");
         if (cash > MaxCarPrice || coins > MaxCarPrice) throw e.Error($"prices must be at most {MaxCarPrice}");
         if ((cash == 0) == (coins == 0)) throw e.Error("exactly one of cashPrice and coinsPrice must be set");
+        // The prices are rules of the game: the file may not change them.
+        if (id < CarPrices.Cash.Count)
+        {
+            CheckPrice(e, name, "cashPrice", cash, CarPrices.Cash[id]);
+            CheckPrice(e, name, "coinsPrice", coins, CarPrices.Coins[id]);
+        }
         var look = e.Field("look");
         var tuning = e.Field("tuning");
         var carLook = new CarLook(look.Field("style").Enum<BodyStyle>(), look.Field("body").Color(), look.Field("accent").Color(),
@@ -222,6 +226,11 @@ public static class ContentLoader
             TopSpeedKmh: tuning.Number("topSpeedKmh", 20f, 400f), Grip: tuning.Number("grip", 0.1f, 5f),
             SteeringDegrees: tuning.Number("steeringDegrees", 5f, 60f), BrakeForce: tuning.Number("brakeForce", 0.1f, 10f));
         return new CarEntry(id, name, carLook, carTuning, cash, coins);
+    }
+
+    private static void CheckPrice(ContentNode car, string name, string field, int value, int price)
+    {
+        if (value != price) throw car.Field(field).Error($"is {value}, but {name} costs {price}");
     }
 
     private static string Label(ContentNode n) => n.Text() is { Length: > 0 } s ? s : throw n.Error("must not be empty");

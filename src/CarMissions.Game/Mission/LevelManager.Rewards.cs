@@ -18,10 +18,7 @@ public sealed partial class LevelManager
     public void DoubleCoinsButton()
     {
         Engine.Log.Info("DoubleCoinsButton");
-        // The reward belongs to this payout even if the scene changes before the video ends.
-        var request = Engine.Services.GetOrAdd(() => new DoubleRewardRequest());
-        request.Asker = new WeakReference<LevelManager>(this);
-        request.Payout = totalCoins;
+        DoubleRewardRequest.Expect(Engine, this, totalCoins);
         Engine.ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_DOUBLE_COINS));
     }
 
@@ -33,11 +30,4 @@ public sealed partial class LevelManager
         _finishMenu!.ChangeAcumulatedLabel(totalCoins * 2);
         _finishMenu.Hide2xButton();
     }
-}
-
-/// <summary>The finish menu that asked for the double-reward video, and the payout it would double; held by the engine.</summary>
-internal sealed class DoubleRewardRequest
-{
-    public WeakReference<LevelManager>? Asker;
-    public int Payout;
 }

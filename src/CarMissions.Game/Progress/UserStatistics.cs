@@ -117,12 +117,12 @@ public sealed class UserStatistics : Component
     public int GetChoosedCar() => GuardedInt(choosedCarId, 0);
     public void SetChoosedCar(int level) => Store.SetInt(choosedCarId, level);
 
-    public int GetChoosedLevetType() => GuardedInt(choosedLevetType, 0);
+    public levelsType GetChoosedLevetType() => (levelsType)GuardedInt(choosedLevetType, 0);
 
-    public void SetChoosedLevetType(int type)
+    public void SetChoosedLevetType(levelsType type)
     {
-        Engine.Log.Info("SetChoosedLevetType " + type);
-        Store.SetInt(choosedLevetType, type);
+        Engine.Log.Info("SetChoosedLevetType " + (int)type);
+        Store.SetInt(choosedLevetType, (int)type);
     }
 
     public int GetLevelStars(int levelId) => GuardedInt(setLevelStars + levelId, 0);

@@ -70,13 +70,12 @@ public sealed partial class MyAds : Singleton<MyAds>
 
     private static void PayDoubleReward(GameEngine engine)
     {
-        var request = engine.Services.GetOrAdd(() => new DoubleRewardRequest());
+        var request = DoubleRewardRequest.Of(engine);
         // Without a request on record (a reward the network sends unasked) the scene's mission takes it, as it always did.
         var asker = request.Asker is null ? engine.FindObjectOfType<LevelManager>()
-            : request.Asker.TryGetTarget(out var m) && m.IsAlive() ? m : null;
+            : request.Asker.TryGetTarget(out var m) && m is Component c && c.IsAlive() ? m : null;
         var payout = request.Payout;
-        request.Asker = null;
-        request.Payout = 0;
+        request.Clear();
         if (asker is not null)
         {
             asker.SetDoubleCOins();

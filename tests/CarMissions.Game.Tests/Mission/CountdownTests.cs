@@ -41,6 +41,26 @@ public sealed class CountdownTests : MissionFixture
     }
 
     [Fact]
+    public void A_race_timed_after_hours_of_play_reads_the_same_as_one_timed_fresh()
+    {
+        (float, string) Race()
+        {
+            StartRace(1);
+            Engine.RunFrames(180 + 900);
+            Assert.True(Timer.showLevelTime);
+            return (Timer.currentLevelTime, Text("LevelTimeLabel"));
+        }
+
+        var fresh = Race();
+        Engine.NewEmptyScene();
+        Engine.Tick(16_400f);
+        var late = Race();
+
+        Assert.Equal(fresh, late);
+        Assert.Equal("00 : 15 : 16", fresh.Item2);
+    }
+
+    [Fact]
     public void The_car_starts_at_the_pose_the_content_brings()
     {
         Engine.Templates.Register("Prefubs/Levels/Level9", root =>
@@ -50,7 +70,7 @@ public sealed class CountdownTests : MissionFixture
             var spawn = root.CreateChild("Road").CreateChild("SpawnPoint", new Vector3(30, 0, -12));
             spawn.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
         });
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Stats.SetChoosedLevel(9);
         Load();
         Assert.Equal(new Vector3(30, 1, -12), Car.Transform.Position);
