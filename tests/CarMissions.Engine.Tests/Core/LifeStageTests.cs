@@ -17,7 +17,7 @@ public sealed class LifeStageTests : IDisposable
         Probe probe;
         using (_engine.BeginBatch())
         {
-            probe = new SceneObject("x").AddComponent(new Probe { Id = "x" });
+            probe = new SceneObject("x", _engine.ActiveScene).AddComponent(new Probe { Id = "x" });
             Assert.Equal(LifeStage.CreateQueued, probe.Stage);
         }
         Assert.Equal(LifeStage.CreatedEnabled, probe.Stage);
@@ -82,7 +82,7 @@ public sealed class LifeStageTests : IDisposable
         _engine.Tick(1 / 60f);
         Assert.Equal(LifeStage.Destroyed, probe.Stage);
 
-        var host = new SceneObject("host");
+        var host = new SceneObject("host", _engine.ActiveScene);
 #if DEBUG
         Assert.Throws<InvalidOperationException>(() => host.AddComponent(probe));
 #else

@@ -14,7 +14,7 @@ public sealed class RoutineTests : IDisposable
     public void Time_scale_zero_freezes_game_time_and_routines_but_not_real_time()
     {
         _engine.NewEmptyScene();
-        var probe = new SceneObject("t").AddComponent(new Probe { Id = "t" });
+        var probe = new SceneObject("t", _engine.ActiveScene).AddComponent(new Probe { Id = "t" });
         var stamps = new List<float>();
         probe.StartRoutine(probe.Ticker(stamps, 1f));
 
@@ -37,7 +37,7 @@ public sealed class RoutineTests : IDisposable
     public void A_routine_ends_with_its_component()
     {
         _engine.NewEmptyScene();
-        var probe = new SceneObject("t").AddComponent(new Probe { Id = "t" });
+        var probe = new SceneObject("t", _engine.ActiveScene).AddComponent(new Probe { Id = "t" });
         var stamps = new List<float>();
         probe.StartRoutine(probe.Ticker(stamps, 0.5f));
         _engine.RunSeconds(1.05f);
@@ -53,7 +53,7 @@ public sealed class RoutineTests : IDisposable
     public void A_routine_stops_when_its_object_is_deactivated_and_stays_stopped()
     {
         _engine.NewEmptyScene();
-        var probe = new SceneObject("t").AddComponent(new Probe { Id = "t" });
+        var probe = new SceneObject("t", _engine.ActiveScene).AddComponent(new Probe { Id = "t" });
         var stamps = new List<float>();
         probe.StartRoutine(probe.Ticker(stamps, 0.5f));
         _engine.RunSeconds(1.05f);
@@ -72,7 +72,7 @@ public sealed class RoutineTests : IDisposable
     public void A_wait_ends_on_the_first_frame_that_reaches_its_time()
     {
         _engine.NewEmptyScene();
-        var probe = new SceneObject("t").AddComponent(new Probe { Id = "t" });
+        var probe = new SceneObject("t", _engine.ActiveScene).AddComponent(new Probe { Id = "t" });
         var stamps = new List<float>();
         probe.StartRoutine(probe.Ticker(stamps, 0.5f));
 
