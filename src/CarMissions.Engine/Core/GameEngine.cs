@@ -63,6 +63,11 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>The most recently loaded scene; new objects go here.</summary>
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>The active scene's components have had their start (a frame has run since it loaded).</summary>
+    public bool ActiveSceneStarted => Clock.FrameCount > _activeSceneLoadedAt;
+
+    private long _activeSceneLoadedAt;
+
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
 
@@ -113,6 +118,7 @@ public sealed partial class GameEngine : IDisposable
     {
         UnloadActive();
         ActiveScene = new Scene(this, name, buildIndex);
+        _activeSceneLoadedAt = Clock.FrameCount;
         return ActiveScene;
     }
 
@@ -122,6 +128,7 @@ public sealed partial class GameEngine : IDisposable
         UnloadActive();
         var scene = new Scene(this, def.Name, def.BuildIndex);
         ActiveScene = scene;
+        _activeSceneLoadedAt = Clock.FrameCount;
         Log.Info($"Scene loaded: {def.Name}");
         using (BeginBatch())
         {
