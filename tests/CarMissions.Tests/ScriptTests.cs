@@ -100,4 +100,17 @@ public sealed class ScriptTests : IDisposable
         Assert.Single(frames, f => f.WDown);
         Assert.DoesNotContain(frames.Skip(pressed.Count), f => f.W);
     }
+
+    [Fact]
+    public void Drag_scrolls_the_mission_grid_as_a_mouse_drag_does()
+    {
+        Game.SceneGraph.Register(_engine);
+        new Game.UserStatistics().SetChoosedLevetType(1);
+        _engine.LoadSceneNow(Game.GameScenes.MissionSelect);
+        var runner = Runner("drag 0.5 0.8 0.5 0.3 0.5\nwait 0.2\n");
+        for (var i = 0; i < 60; i++) Frame(runner);
+
+        var view = _engine.FindObjectOfType<ScrollView>()!;
+        Assert.True(view.VerticalPosition > 0.2f, $"scrolled to {view.VerticalPosition}");
+    }
 }
