@@ -16,14 +16,14 @@ public sealed record StandInOptions
 /// <summary>Puts the stand-in services into <see cref="ServiceHub"/> for an engine.</summary>
 public static class StandIns
 {
-    /// <param name="dataDirectory">Where analytics.jsonl goes; null keeps analytics in memory.</param>
+    /// <param name="dataDirectory">Where analytics.jsonl and the push answer go; null keeps them in memory.</param>
     public static void Install(GameEngine engine, string? dataDirectory, StandInOptions options)
     {
         (ServiceHub.Analytics as IDisposable)?.Dispose();
         ServiceHub.Ads = new AdNetworkStandIn(engine, options.Ads);
         ServiceHub.Analytics = new AnalyticsStandIn(dataDirectory, engine.Log);
         ServiceHub.Attribution = new AttributionStandIn(engine.Log);
-        ServiceHub.Push = new PushStandIn(engine, options.PushAnswer);
+        ServiceHub.Push = new PushStandIn(engine, options.PushAnswer, dataDirectory: dataDirectory);
         ServiceHub.CrashReport = new CrashReportStandIn(engine.Log, options.CrashReportStatus);
     }
 }

@@ -24,6 +24,8 @@ public static class MainMenuScene
         var menuObj = new SceneObject("MainMenu");
         var mainMenu = menuObj.AddComponent<MainMenu>();
         var controller = new SceneObject("ButtonController").AddComponent<ButtonController>();
+        // The permission prompt belongs over the main menu, never over a mission started directly.
+        new SceneObject(nameof(NotifierMainMenu)).AddComponent(new NotifierMainMenu());
 
         var canvas = UiKit.Canvas();
         MenuParts.TopBar(canvas, "CAR MISSIONS", null, stats, controller);
