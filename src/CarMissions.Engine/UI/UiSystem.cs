@@ -189,7 +189,8 @@ public sealed class UiSystem
         if (Focused is not null && (!Focused.IsAlive() || !Focused.IsActiveAndEnabled || !Focused.Interactable)) Focused = null;
         if (input.GetKeyDown(Key.Escape) || pad.PressedB)
         {
-            var back = _engine.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Tag == BackTag && b.Interactable && b.IsActiveAndEnabled);
+            // The back button of what is on top: a dialog's, not that of the screen it covers.
+            var back = _engine.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Tag == BackTag && b.Interactable && b.IsActiveAndEnabled && Uncovered(b));
             back?.Click();
             return;
         }
@@ -219,6 +220,19 @@ public sealed class UiSystem
     }
 
     private bool _stickHeld;
+
+    /// <summary>Nothing lies over the middle of the button: a pointer there would press it.</summary>
+    private bool Uncovered(Selectable s)
+    {
+        if (s.GetComponent<UiRect>() is not { } rect) return false;
+        var hits = Raycast(rect.ScreenArea.Center);
+        if (hits.Count == 0) return false;
+        for (var t = hits[0].SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject == s.SceneObject) return true;
+        }
+        return false;
+    }
 
     private static Selectable? Nearest(Selectable from, List<Button> buttons, Vector2 dir)
     {

@@ -103,6 +103,8 @@ public static class MenuParts
         menu.yesButton = UiKit.Button(box, "RateYes", "RATE NOW", new Vector2(0.5f, 0f), new Vector2(240, 70), null, new Vector2(-135, 34), UiKit.Good);
         menu.noButton = UiKit.Button(box, "RateNo", "NO, THANKS", new Vector2(0.5f, 0f), new Vector2(240, 70), null, new Vector2(135, 34), UiKit.Bad);
         dialog.AddComponent(menu);
+        var close = UiKit.IconButton(box, "RateClose", UiKit.Icon(SpriteShape.Cross), new Vector2(1, 1), 52, menu.Dismiss, new Vector2(-14, -14), UiKit.Panel);
+        close.SceneObject.Tag = UiSystem.BackTag;
         foreach (var s in rateStars) s.rateUs = menu;
         dialog.SetActive(false);
         return menu;

@@ -35,6 +35,31 @@ public sealed class NavigationTests : MenuTestBase
         Assert.Equal([(1, false), (2, true), (3, false), (3, false), (3, false)], seen);
     }
 
+    private void Escape()
+    {
+        Engine.Input.SetKey(Key.Escape, true);
+        Engine.RunFrames(1);
+        Engine.Input.SetKey(Key.Escape, false);
+        Engine.RunFrames(1);
+    }
+
+    [Fact]
+    public void Esc_on_the_main_menu_asks_whether_to_quit_and_only_yes_quits()
+    {
+        Load(GameScenes.MainMenu);
+        var dialog = Engine.FindObject("QuitDialog")!;
+        Escape();
+        Assert.True(dialog.ActiveSelf);
+        Escape();
+        Assert.False(dialog.ActiveSelf);
+        Assert.False(Engine.QuitRequested);
+
+        Click("QuitButton");
+        Assert.True(dialog.ActiveSelf);
+        Click("QuitYes");
+        Assert.True(Engine.QuitRequested);
+    }
+
     [Theory]
     [InlineData(2, 3)]
     [InlineData(-1, -1)]
