@@ -352,6 +352,11 @@ public sealed class UiSystem
                 color = Multiply(color, sel.StateTint);
                 flash = Math.Clamp(1f - (now - sel.LastClickRealTime) / 0.25f, 0, 1);
             }
+            else if (DisabledOwner(g) is { } owner)
+            {
+                // A disabled button's icon and caption fade with it, so it reads as off at a glance.
+                color = color with { A = (byte)(color.A * owner.DisabledContentAlpha) };
+            }
             switch (g)
             {
                 case Image img:
@@ -374,6 +379,15 @@ public sealed class UiSystem
             }
         }
         return list;
+    }
+
+    private static Selectable? DisabledOwner(Graphic g)
+    {
+        for (var t = g.SceneObject.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Selectable>() is { } s) return s.Interactable ? null : s;
+        }
+        return null;
     }
 
     private static Color Multiply(Color a, Color b) =>

@@ -7,7 +7,6 @@ namespace CarMissions.Game;
 public static class MenuParts
 {
     public static readonly Color Backdrop = new(16, 22, 38);
-    public static readonly Color BackdropGlow = new(34, 48, 84);
 
     /// <summary>The scene's store facade; made first so its start writes the volume default before anything reads it.</summary>
     public static UserStatistics Statistics() => new SceneObject("UserStatistics").AddComponent<UserStatistics>();
@@ -17,12 +16,6 @@ public static class MenuParts
     {
         var bg = UiKit.Fill(canvas, "Backdrop");
         bg.AddComponent(new Image { Color = Backdrop, RaycastTarget = false });
-        // A road's centre line along the bottom, the game's one decoration on flat screens.
-        for (var i = 0; i < 9; i++)
-        {
-            var dash = UiKit.Node(canvas, "BackdropDash" + i, new Vector2(0f, 0f), new Vector2(90, 8), new Vector2(40 + i * 160, 22));
-            dash.AddComponent(new Image { Color = BackdropGlow, Roundness = 1f, RaycastTarget = false });
-        }
     }
 
     /// <summary>The bar across the top: back button (when given), title, and the two balances on the right.</summary>
