@@ -28,9 +28,11 @@ public static class MissionScene
 
         var canvas = UiKit.Canvas("MissionHud", sortOrder: 10);
         var hud = BuildHud(canvas);
+        var goBanner = Banner(canvas, "GoBanner", "GO!", UiKit.Good);
+        var endBanner = Banner(canvas, "EndBanner", LevelManager.FinishBanner, UiKit.Accent);
         var drive = BuildDriveControls(canvas);
         var pauseMenu = BuildPausePanel(canvas, drive, hud.TimeUi);
-        var lose = BuildLosePanel(canvas, pauseMenu);
+        var lose = BuildLosePanel(canvas, pauseMenu, out var loseReason);
         var finish = BuildFinishPanel(canvas, drive, stats, out var stars);
         finish._rateUsUI = MenuParts.RateUsDialog(canvas).SceneObject;
 
@@ -41,6 +43,7 @@ public static class MissionScene
             _preStartCounterLabel = hud.CountdownLabel,
             _levelTimeLabel = hud.Clock,
             _timeUI = hud.TimeUi,
+            _goBanner = goBanner.SceneObject,
         });
         finish._timeCounter = timer;
 
@@ -57,6 +60,8 @@ public static class MissionScene
             _greenStar = UiKit.StarGreen,
             _emptyStar = UiKit.StarEmpty,
             _diamondsText = hud.Diamonds,
+            _endBanner = endBanner,
+            _loseReasonLabel = loseReason,
             vehicles = MissionCars.LineUp(engine),
         });
         WireDoubleButton(finish, manager);
@@ -87,6 +92,15 @@ public static class MissionScene
         var countdown = UiKit.PanelBox(canvas, "PreStartCounter", new Vector2(0.5f, 0.55f), new Vector2(220, 220), color: new Color(22, 28, 44, 190));
         var countdownLabel = UiKit.Text(countdown, "PreStartCounterLabel", "3", new Vector2(0.5f, 0.5f), new Vector2(200, 200), fontSize: 150, color: UiKit.Accent, outline: true);
         return new Hud(timeUi, clock, first, second, third, diamonds, countdown, countdownLabel);
+    }
+
+    /// <summary>A big word across the middle of the screen, hidden until the mission shows it.</summary>
+    private static Label Banner(SceneObject canvas, string name, string text, Color color)
+    {
+        // Above the car in the chase view, so the car stays in sight under it.
+        var label = UiKit.Text(canvas, name, text, new Vector2(0.5f, 0.74f), new Vector2(900, 170), fontSize: 120, color: color, outline: true);
+        label.SceneObject.SetActive(false);
+        return label;
     }
 
     private static Label RefPanel(SceneObject parent, string name, int starCount, int row)
@@ -142,7 +156,7 @@ public static class MissionScene
         return menu;
     }
 
-    private static SceneObject BuildLosePanel(SceneObject canvas, PauseMenu menu)
+    private static SceneObject BuildLosePanel(SceneObject canvas, PauseMenu menu, out Label reason)
     {
         var panel = UiKit.Fill(canvas, "LoseMenu");
         UiKit.AddImage(panel, new Color(30, 6, 6, 150), null, 0);
@@ -151,7 +165,8 @@ public static class MissionScene
         UiKit.Text(head, "LoseTitle", "MISSION FAILED", new Vector2(0.5f, 0.5f), new Vector2(540, 80), fontSize: 50, outline: true);
         var cross = UiKit.Node(box, "LoseIcon", new Vector2(0.5f, 1), new Vector2(64, 64), new Vector2(0, -110));
         cross.AddComponent(new Image { Sprite = UiKit.Icon(SpriteShape.Cross, UiKit.Bad), Color = UiKit.Bad, RaycastTarget = false });
-        UiKit.Text(box, "LoseText", "No cash earned this time", new Vector2(0.5f, 1), new Vector2(520, 50), new Vector2(0, -184), fontSize: 30, color: UiKit.TextDim);
+        reason = UiKit.Text(box, "LoseText", "No cash earned this time", new Vector2(0.5f, 1), new Vector2(520, 84), new Vector2(0, -180), fontSize: 26, color: UiKit.TextLight);
+        reason.WordWrap = true;
         UiKit.Button(box, "LoseReplayButton", "TRY AGAIN", new Vector2(0.5f, 0), new Vector2(240, 72), menu.ReloadButton, new Vector2(-130, 28), UiKit.Good, 28);
         UiKit.Button(box, "LoseHomeButton", "HOME", new Vector2(0.5f, 0), new Vector2(240, 72), menu.HomeButton, new Vector2(130, 28), UiKit.PanelLight, 28, UiKit.Icon(SpriteShape.Home));
         panel.SetActive(false);
