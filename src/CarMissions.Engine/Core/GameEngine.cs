@@ -129,6 +129,8 @@ public sealed partial class GameEngine : IDisposable
         var scene = new Scene(this, def.Name, def.BuildIndex);
         ActiveScene = scene;
         _activeSceneLoadedAt = Clock.FrameCount;
+        // Light and sky belong to the scene: one that sets none gets the default, whatever came before.
+        Lighting = new SceneLighting();
         Log.Info($"Scene loaded: {def.Name}");
         using (BeginBatch())
         {
