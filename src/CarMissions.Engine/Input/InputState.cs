@@ -133,6 +133,9 @@ public sealed class InputState
 
     // ---- reading -----------------------------------------------------------------------
 
+    /// <summary>Some key went down this frame.</summary>
+    public bool AnyKeyDown => _pressed.Count > 0;
+
     public bool GetKey(Key key) => _held.Contains(key);
     public bool GetKeyDown(Key key) => _pressed.Contains(key);
     public bool GetKeyUp(Key key) => _released.Contains(key);

@@ -120,11 +120,13 @@ public static class MissionScene
     {
         var drive = UiKit.Fill(canvas, "DriveCanvas");
         var controls = drive.AddComponent<DriveControls>();
-        controls.left = Pedal(UiKit.IconButton(drive, "LeftButton", UiKit.Icon(SpriteShape.ArrowLeft), new Vector2(0, 0), 120, offset: new Vector2(24, 24)));
-        controls.right = Pedal(UiKit.IconButton(drive, "RightButton", UiKit.Icon(SpriteShape.ArrowRight), new Vector2(0, 0), 120, offset: new Vector2(164, 24)));
-        controls.accelerate = Pedal(UiKit.Button(drive, "AccelerateButton", "GAS", new Vector2(1, 0), new Vector2(120, 170), offset: new Vector2(-24, 24), color: UiKit.Good, fontSize: 30));
-        controls.brake = Pedal(UiKit.Button(drive, "BrakeButton", "BRAKE", new Vector2(1, 0), new Vector2(120, 120), offset: new Vector2(-164, 24), color: UiKit.Bad, fontSize: 26));
-        controls.handbrake = Pedal(UiKit.Button(drive, "HandbrakeButton", "HAND", new Vector2(1, 0), new Vector2(120, 70), offset: new Vector2(-164, 160), color: UiKit.PanelLight, fontSize: 24));
+        var pedals = UiKit.Fill(drive, "Pedals");
+        controls.pedals = pedals;
+        controls.left = Pedal(UiKit.IconButton(pedals, "LeftButton", UiKit.Icon(SpriteShape.ArrowLeft), new Vector2(0, 0), 120, offset: new Vector2(24, 24)));
+        controls.right = Pedal(UiKit.IconButton(pedals, "RightButton", UiKit.Icon(SpriteShape.ArrowRight), new Vector2(0, 0), 120, offset: new Vector2(164, 24)));
+        controls.accelerate = Pedal(UiKit.Button(pedals, "AccelerateButton", "GAS", new Vector2(1, 0), new Vector2(120, 170), offset: new Vector2(-24, 24), color: UiKit.Good, fontSize: 30));
+        controls.brake = Pedal(UiKit.Button(pedals, "BrakeButton", "BRAKE", new Vector2(1, 0), new Vector2(120, 120), offset: new Vector2(-164, 24), color: UiKit.Bad, fontSize: 26));
+        controls.handbrake = Pedal(UiKit.Button(pedals, "HandbrakeButton", "HAND", new Vector2(1, 0), new Vector2(120, 70), offset: new Vector2(-164, 160), color: UiKit.PanelLight, fontSize: 24));
         drive.SetActive(false);
         return drive;
     }

@@ -22,7 +22,15 @@ public static class SettingsScene
         var volume = Bar(panel, "Volume", "VOLUME", "Sound of the whole game; it applies when you leave this screen.", 105, "Quiet", "Loud");
         var difficulty = Bar(panel, "Difficulty", "DIFFICULTY",
             "A challenge pays when you earn 40% (Easy) to 67% (Hard) of its best payout.", -100, "Easy", "Hard");
-        new SceneObject("GameSettings").AddComponent(new GameSettings { volumeScrollbar = volume, difficultyScrollbar = difficulty });
+        var touch = UiKit.Button(canvas, "TouchControlsButton", "", new Vector2(0.5f, 0f), new Vector2(520, 64), null, new Vector2(0, 22), UiKit.PanelLight);
+        var touchLabel = UiKit.Text(touch.SceneObject, "TouchControlsCaption", "", new Vector2(0.5f, 0.5f), new Vector2(500, 56), fontSize: 26, outline: true);
+        new SceneObject("GameSettings").AddComponent(new GameSettings
+        {
+            volumeScrollbar = volume,
+            difficultyScrollbar = difficulty,
+            touchButton = touch,
+            touchLabel = touchLabel,
+        });
     }
 
     private static Scrollbar Bar(SceneObject panel, string name, string title, string hint, float y, string low, string high)

@@ -53,6 +53,7 @@ public class MissionFixture : IDisposable
         ServiceHub.Analytics = Analytics;
         PauseMenu.pause = false;
         Autopilot.Enabled = false;
+        DriveControls.TouchInUse = false;
     }
 
     public virtual void Dispose()
