@@ -91,6 +91,8 @@ public static class MissionScene
 
         var countdown = UiKit.PanelBox(canvas, "PreStartCounter", new Vector2(0.5f, 0.55f), new Vector2(220, 220), color: new Color(22, 28, 44, 190));
         var countdownLabel = UiKit.Text(countdown, "PreStartCounterLabel", "3", new Vector2(0.5f, 0.5f), new Vector2(200, 200), fontSize: 150, color: UiKit.Accent, outline: true);
+        // Goes with the countdown panel when the start hands over.
+        ControlsHint.Build(countdown, "CountdownControlsHint", new Vector2(0.5f, 0f), new Vector2(0, -110), onlyFirstMissions: true);
         return new Hud(timeUi, clock, first, second, third, diamonds, countdown, countdownLabel);
     }
 
@@ -141,13 +143,14 @@ public static class MissionScene
     {
         var panel = UiKit.Fill(canvas, "PauseMenuCanvas");
         UiKit.AddImage(panel, new Color(8, 10, 18, 170), null, 0);
-        var box = UiKit.PanelBox(panel, "PauseBox", new Vector2(0.5f, 0.5f), new Vector2(520, 440));
+        var box = UiKit.PanelBox(panel, "PauseBox", new Vector2(0.5f, 0.56f), new Vector2(520, 440));
         UiKit.Text(box, "PauseTitle", "PAUSED", new Vector2(0.5f, 1), new Vector2(480, 80), new Vector2(0, -16), fontSize: 52, color: UiKit.Accent, outline: true);
         var menu = new SceneObject("PauseMenu").AddComponent(new PauseMenu { driveCanvas = drive, pauseMenuCanvas = panel, levelTimeUI = timeUi });
         UiKit.Button(box, "ResumeButton", "RESUME", new Vector2(0.5f, 1), new Vector2(360, 70), menu.ClosePauseMenu, new Vector2(0, -120), UiKit.Good, 30, UiKit.Icon(SpriteShape.Play));
         UiKit.Button(box, "HomeButton", "HOME", new Vector2(0.5f, 1), new Vector2(360, 64), menu.HomeButton, new Vector2(0, -204), UiKit.PanelLight, 26, UiKit.Icon(SpriteShape.Home));
         UiKit.Button(box, "ReplayButton", "REPLAY", new Vector2(0.5f, 1), new Vector2(360, 64), menu.ReloadButton, new Vector2(0, -280), UiKit.PanelLight, 26, UiKit.Icon(SpriteShape.Replay));
         UiKit.Button(box, "GarageButton", "GARAGE", new Vector2(0.5f, 1), new Vector2(360, 64), menu.CarsButton, new Vector2(0, -356), UiKit.PanelLight, 26, UiKit.Icon(SpriteShape.Garage));
+        ControlsHint.Build(panel, "PauseControlsHint", new Vector2(0.5f, 0f), new Vector2(0, 24), onlyFirstMissions: false);
         panel.SetActive(false);
 
         // The pause button sits with the driving controls, so it cannot be pressed while the panel is open.

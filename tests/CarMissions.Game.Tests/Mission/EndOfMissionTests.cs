@@ -63,4 +63,20 @@ public sealed class EndOfMissionTests : MissionFixture
         Engine.RunSeconds(TimeCounter.GoSeconds + 0.05f);
         Assert.False(Obj("GoBanner").ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    public void The_controls_hint_shows_in_the_countdown_of_the_first_missions_and_always_in_the_pause_menu(int level, bool inCountdown)
+    {
+        StartChallenge(level);
+        Engine.RunSeconds(0.5f);
+        Assert.Equal(inCountdown, Obj("CountdownControlsHint").ActiveInHierarchy);
+        Engine.RunSeconds(3f);
+        Assert.False(Obj("CountdownControlsHint").ActiveInHierarchy);
+        Click("PauseButton");
+        Assert.True(Obj("PauseControlsHint").ActiveInHierarchy);
+        Assert.Equal(ControlsHint.KeysLine, Text("PauseControlsHintKeys"));
+    }
 }
