@@ -202,7 +202,8 @@ public sealed class UiSystem
             else if (_stickHeld) dir = Vector2.Zero;
             _stickHeld = pad.LeftStick.Length() >= 0.6f;
         }
-        var buttons = _engine.FindObjectsOfType<Button>().Where(b => b.Interactable && b.IsActiveAndEnabled && b.GetComponent<UiRect>() is not null).ToList();
+        var buttons = ReadingOrder(_engine.FindObjectsOfType<Button>()
+            .Where(b => b.Interactable && b.IsActiveAndEnabled && b.GetComponent<UiRect>() is not null && Uncovered(b)));
         if (input.GetKeyDown(Key.Tab) && buttons.Count > 0)
         {
             var i = Focused is Button fb ? buttons.IndexOf(fb) : -1;
@@ -220,6 +221,23 @@ public sealed class UiSystem
     }
 
     private bool _stickHeld;
+
+    /// <summary>
+    /// Buttons as a reader meets them: rows from the top, left to right within a row. Buttons whose
+    /// middles are closer in height than half the shorter one share a row.
+    /// </summary>
+    internal static List<Button> ReadingOrder(IEnumerable<Button> buttons)
+    {
+        var placed = buttons.Select(b => (Button: b, Area: b.GetComponent<UiRect>()!.ScreenArea)).OrderByDescending(p => p.Area.Center.Y).ToList();
+        var rows = new List<List<(Button Button, UiRectArea Area)>>();
+        foreach (var p in placed)
+        {
+            var row = rows.Count > 0 ? rows[^1] : null;
+            if (row is not null && row[0].Area.Center.Y - p.Area.Center.Y < MathF.Min(row[0].Area.Size.Y, p.Area.Size.Y) / 2) row.Add(p);
+            else rows.Add([p]);
+        }
+        return [.. rows.SelectMany(r => r.OrderBy(p => p.Area.Center.X)).Select(p => p.Button)];
+    }
 
     /// <summary>Nothing lies over the middle of the button: a pointer there would press it.</summary>
     private bool Uncovered(Selectable s)
@@ -338,6 +356,7 @@ public sealed class UiSystem
     {
         var list = new List<UiDrawItem>();
         var now = _engine.Clock.RealTime;
+        var focus = Focused is { } f && f.IsAlive() && f.IsActiveAndEnabled ? f : null;
         foreach (var (g, clip) in GraphicsInDrawOrder())
         {
             if (g.Rect is not { } rect) continue;
@@ -345,6 +364,17 @@ public sealed class UiSystem
             var (x, y, w, h) = ToTopLeft(a);
             var scale = rect.Canvas?.ScaleFactor ?? 1f;
             var sel = g.GetComponent<Selectable>();
+            if (focus is not null && Within(g, focus))
+            {
+                // The focused button lifts, with everything on it, over a ring in the focus colour.
+                y -= FocusLift * scale;
+                if (sel == focus && g is Image own && g.GetComponent<Image>() == g)
+                {
+                    var ring = FocusRing * scale;
+                    list.Add(new UiDrawItem(UiDrawKind.Image, x - ring, y - ring, w + 2 * ring, h + 2 * ring, FocusColor,
+                        Roundness: Math.Max(own.Roundness, 0.2f), Clip: clip));
+                }
+            }
             var color = g.Color;
             float flash = 0;
             if (sel is not null && g is Image && g.GetComponent<Image>() == g)
@@ -379,6 +409,22 @@ public sealed class UiSystem
             }
         }
         return list;
+    }
+
+    /// <summary>The colour of the ring around the button that keyboard or gamepad focus is on.</summary>
+    public Color FocusColor { get; set; } = new(255, 214, 70);
+
+    /// <summary>Canvas units the focused button rises by, and the width of its ring.</summary>
+    public const float FocusLift = 4f;
+    public const float FocusRing = 4f;
+
+    private static bool Within(Graphic g, Selectable s)
+    {
+        for (var t = g.SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject == s.SceneObject) return true;
+        }
+        return false;
     }
 
     private static Selectable? DisabledOwner(Graphic g)
