@@ -4,6 +4,8 @@ namespace CarMissions.App.Scripting;
 public abstract record ScriptCommand(int Line, string Text);
 
 public sealed record ClickCommand(int Line, string Text, string Button) : ScriptCommand(Line, Text);
+/// <summary>Waits up to Seconds for a button that may or may not come (a dialog, an ad's close) and clicks it if it does.</summary>
+public sealed record ClickWhenCommand(int Line, string Text, string Button, float Seconds) : ScriptCommand(Line, Text);
 public sealed record WaitCommand(int Line, string Text, float Seconds) : ScriptCommand(Line, Text);
 public sealed record HoldCommand(int Line, string Text, IReadOnlyList<Engine.Key> Keys, float Seconds) : ScriptCommand(Line, Text);
 /// <summary>press (Down) or release keys that stay so across the commands that follow.</summary>
@@ -52,6 +54,10 @@ public static class ScriptParser
                 case "click":
                     Args(1);
                     list.Add(new ClickCommand(n, line, parts[1]));
+                    break;
+                case "click-when":
+                    Args(2);
+                    list.Add(new ClickWhenCommand(n, line, parts[1], Math.Max(0, Num(2))));
                     break;
                 case "wait":
                     Args(1);

@@ -25,6 +25,8 @@ public sealed class ScriptRunner : IFrameDriver
     private float _dragDone;
     private Vector2 _dragLast;
     private readonly HashSet<Key> _pressed = [];
+    private ClickWhenCommand? _clickWhen;
+    private float _clickWhenLeft;
     private string? _pendingScreenshot;
     private Scene? _sceneAtClick;
 
@@ -39,7 +41,7 @@ public sealed class ScriptRunner : IFrameDriver
 
     public int? ExitCode { get; private set; }
 
-    public bool Finished => _next >= _commands.Count && _waitLeft <= 0 && _hold is null && _drag is null;
+    public bool Finished => _next >= _commands.Count && _waitLeft <= 0 && _hold is null && _drag is null && _clickWhen is null;
 
     public void BeforeTick(GameEngine engine, IFrameBackend backend)
     {
@@ -51,6 +53,20 @@ public sealed class ScriptRunner : IFrameDriver
             return;
         }
         if (_hold is not null || _drag is not null) return;
+        if (_clickWhen is { } cw)
+        {
+            var shown = engine.Ui.FindButton(cw.Button);
+            if (shown is { Interactable: true, IsActiveAndEnabled: true } && engine.ActiveSceneStarted)
+            {
+                _clickWhen = null;
+                shown.Click();
+                engine.Log.Info($"script: click {cw.Button}");
+                return;
+            }
+            _clickWhenLeft -= dt;
+            if (_clickWhenLeft > 0) return;
+            _clickWhen = null;
+        }
         if (_sceneAtClick is not null)
         {
             // A click that loaded a scene: let its first frame run, so what it builds on start is there.
@@ -98,6 +114,10 @@ public sealed class ScriptRunner : IFrameDriver
                 // A click acts within its frame; the next command sees the result.
                 return false;
             }
+            case ClickWhenCommand cw:
+                _clickWhen = cw;
+                _clickWhenLeft = cw.Seconds;
+                return false;
             case WaitCommand w:
                 _waitLeft = w.Seconds;
                 return false;
