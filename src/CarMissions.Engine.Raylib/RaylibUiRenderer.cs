@@ -11,15 +11,8 @@ namespace CarMissions.Engine.Hosting;
 /// </summary>
 internal sealed partial class RaylibUiRenderer : IDisposable
 {
-    private static readonly string[] FontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/truetype/droid/DroidSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-    ];
+    /// <summary>The UI font ships in the content folder, so the game looks the same on any machine.</summary>
+    public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
 
     private readonly DebugLog _log;
     private readonly string _contentDir;
@@ -33,8 +26,8 @@ internal sealed partial class RaylibUiRenderer : IDisposable
     {
         _log = log;
         _contentDir = contentDir;
-        var file = FontFiles.FirstOrDefault(File.Exists);
-        if (file is not null)
+        var file = Path.Combine(contentDir, FontFile);
+        if (File.Exists(file))
         {
             var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2022, 0x2013, 0x2014, 0x2026, 0x20AC]).ToArray();
             _small = LoadFont(file, 36, codepoints);
@@ -43,7 +36,7 @@ internal sealed partial class RaylibUiRenderer : IDisposable
         }
         if (!_ownFonts)
         {
-            log.Warning("No TrueType font found; using the built-in pixel font");
+            log.Warning($"UI font {file} missing or unreadable; using the built-in pixel font");
             _small = _large = GetFontDefault();
         }
     }
@@ -196,6 +189,13 @@ internal sealed partial class RaylibUiRenderer : IDisposable
             }
         }
         foreach (var line in lines) DrawTextEx(font, line.Text, line.Position + nudge, size, spacing, color);
+    }
+
+    /// <summary>One line of text outside the draw list (the crash message), in the UI font.</summary>
+    public void DrawPlain(string text, Vector2 topLeft, float size, RColor color)
+    {
+        var font = size <= _small.BaseSize * 1.1f ? _small : _large;
+        DrawTextEx(font, text, topLeft, size, _ownFonts ? 0f : size / 10f, color);
     }
 
     private static void Panel(ScreenRect r, float roundness, RColor color)

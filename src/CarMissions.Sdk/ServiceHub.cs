@@ -1,19 +1,22 @@
+using CarMissions.Engine;
+
 namespace CarMissions.Sdk;
 
 /// <summary>
-/// Where the game finds the outside services. The host installs the stand-ins at start-up;
-/// tests install recording fakes.
+/// Where the game finds the outside services of one engine. The host installs the stand-ins at
+/// start-up; tests install recording fakes.
 /// </summary>
-public static class ServiceHub
+public sealed class ServiceHub
 {
-    public static IAdNetwork Ads { get; set; } = new NullAdNetwork();
-    public static IAnalytics Analytics { get; set; } = new NullAnalytics();
-    public static IAttribution Attribution { get; set; } = new NullAttribution();
-    public static IPushService Push { get; set; } = new NullPushService();
-    public static ICrashReport CrashReport { get; set; } = new NullCrashReport();
+    public IAdNetwork Ads { get; set; } = new NullAdNetwork();
+    public IAnalytics Analytics { get; set; } = new NullAnalytics();
+    public IAttribution Attribution { get; set; } = new NullAttribution();
+    public IPushService Push { get; set; } = new NullPushService();
+    public ICrashReport CrashReport { get; set; } = new NullCrashReport();
+    public IStore Store { get; set; } = new NullStore();
 
     /// <summary>Puts the do-nothing services back (tests, shutdown).</summary>
-    public static void Reset()
+    public void Reset()
     {
         (Analytics as IDisposable)?.Dispose();
         Ads = new NullAdNetwork();
@@ -21,6 +24,16 @@ public static class ServiceHub
         Attribution = new NullAttribution();
         Push = new NullPushService();
         CrashReport = new NullCrashReport();
+        Store = new NullStore();
+    }
+}
+
+public static class ServiceHubAccess
+{
+    extension(GameEngine engine)
+    {
+        /// <summary>This engine's outside services; the do-nothing ones until a host installs others.</summary>
+        public ServiceHub ServiceHub => engine.Services.GetOrAdd(() => new ServiceHub());
     }
 }
 
@@ -46,4 +59,5 @@ public sealed class NullAnalytics : IAnalytics
     public void Initialize() { }
     public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02) { }
     public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score) { }
+    public void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType) { }
 }

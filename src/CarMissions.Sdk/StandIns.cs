@@ -11,19 +11,23 @@ public sealed record StandInOptions
     public PushPromptAnswer PushAnswer { get; init; } = PushPromptAnswer.Ask;
 
     public DependencyStatus CrashReportStatus { get; init; } = DependencyStatus.Available;
+
+    public StoreBehaviour Store { get; init; } = StoreBehaviour.Ask;
 }
 
-/// <summary>Puts the stand-in services into <see cref="ServiceHub"/> for an engine.</summary>
+/// <summary>Puts the stand-in services into an engine's <see cref="ServiceHub"/>.</summary>
 public static class StandIns
 {
-    /// <param name="dataDirectory">Where analytics.jsonl and the push answer go; null keeps them in memory.</param>
+    /// <param name="dataDirectory">Where analytics.jsonl, store.jsonl and the push answer go; null keeps them in memory.</param>
     public static void Install(GameEngine engine, string? dataDirectory, StandInOptions options)
     {
-        (ServiceHub.Analytics as IDisposable)?.Dispose();
-        ServiceHub.Ads = new AdNetworkStandIn(engine, options.Ads);
-        ServiceHub.Analytics = new AnalyticsStandIn(dataDirectory, engine.Log);
-        ServiceHub.Attribution = new AttributionStandIn(engine.Log);
-        ServiceHub.Push = new PushStandIn(engine, options.PushAnswer, dataDirectory: dataDirectory);
-        ServiceHub.CrashReport = new CrashReportStandIn(engine.Log, options.CrashReportStatus);
+        var hub = engine.ServiceHub;
+        (hub.Analytics as IDisposable)?.Dispose();
+        hub.Ads = new AdNetworkStandIn(engine, options.Ads);
+        hub.Analytics = new AnalyticsStandIn(dataDirectory, engine.Log);
+        hub.Attribution = new AttributionStandIn(engine.Log);
+        hub.Push = new PushStandIn(engine, options.PushAnswer, dataDirectory: dataDirectory);
+        hub.CrashReport = new CrashReportStandIn(engine.Log, options.CrashReportStatus);
+        hub.Store = new StoreStandIn(engine, options.Store, dataDirectory);
     }
 }

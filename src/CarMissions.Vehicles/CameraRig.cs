@@ -5,23 +5,33 @@ using CarMissions.Engine;
 
 /// <summary>
 /// The camera rig's global input-axis hook: a replaceable function from an axis name to a value,
-/// which the rig calls instead of reading the engine's axes.
+/// which the rig calls instead of reading the engine's axes. Global to one engine: every rig and
+/// camera script of that engine sees the same one.
 /// </summary>
-public static class CameraRigInput
+public sealed class CameraRigInput
 {
-    private static Func<string, float>? _provider;
+    private readonly Func<string, float> _default;
+    private Func<string, float>? _provider;
+
+    internal CameraRigInput(GameEngine engine) => _default = engine.Input.GetAxis;
 
     /// <summary>The installed provider; by default the engine's own axes. Setting null puts the default back.</summary>
-    public static Func<string, float> GetAxis
+    public Func<string, float> GetAxis
     {
-        get => _provider ?? DefaultAxis;
+        get => _provider ?? _default;
         set => _provider = value;
     }
 
     /// <summary>Puts the engine's own axes back (tests, scene teardown).</summary>
-    public static void Reset() => _provider = null;
+    public void Reset() => _provider = null;
+}
 
-    private static float DefaultAxis(string name) => GameEngine.HasCurrent ? GameEngine.Current.Input.GetAxis(name) : 0f;
+public static class CameraRigInputAccess
+{
+    extension(GameEngine engine)
+    {
+        public CameraRigInput CameraRigInput => engine.Services.GetOrAdd(() => new CameraRigInput(engine));
+    }
 }
 
 public enum CameraRigMode
@@ -75,7 +85,7 @@ public class CameraRig : Component
 
     protected override void OnLateUpdate()
     {
-        var axis = CameraRigInput.GetAxis;
+        var axis = Engine.CameraRigInput.GetAxis;
         var h = axis(HorizontalAxis);
         var v = axis(VerticalAxis);
         if (h == 0f && v == 0f) return;

@@ -105,7 +105,7 @@ public sealed class ScriptTests : IDisposable
     public void Drag_scrolls_the_mission_grid_as_a_mouse_drag_does()
     {
         Game.SceneGraph.Register(_engine);
-        new Game.UserStatistics().SetChoosedLevetType(1);
+        new Game.UserStatistics(_engine).SetChoosedLevetType(Game.levelsType.Challenges);
         _engine.LoadSceneNow(Game.GameScenes.MissionSelect);
         var runner = Runner("drag 0.5 0.8 0.5 0.3 0.5\nwait 0.2\n");
         for (var i = 0; i < 60; i++) Frame(runner);

@@ -24,6 +24,8 @@ public sealed class WindowTests : IDisposable
         var (distinct, width, height) = Colours(shot);
         Assert.Equal((1280, 720), (width, height));
         Assert.True(distinct > 50, $"only {distinct} distinct colours");
+        // The font ships with the game: no system font package is needed.
+        Assert.DoesNotContain("built-in pixel font", File.ReadAllText(Path.Combine(_dir, "log.txt")));
     }
 
     /// <summary>Counts distinct colours on a coarse grid of the picture.</summary>

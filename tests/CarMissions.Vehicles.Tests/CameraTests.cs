@@ -8,17 +8,14 @@ public sealed class CameraTests : IDisposable
 {
     private readonly Track _t = new();
 
-    public CameraTests() => CameraRigInput.Reset();
-
-    public void Dispose()
+        public void Dispose()
     {
-        CameraRigInput.Reset();
         _t.Dispose();
     }
 
     private ChaseCamera Chase()
     {
-        var cam = new SceneObject("MainCamera");
+        var cam = new SceneObject("MainCamera", _t.Engine.ActiveScene);
         cam.AddComponent<Camera>();
         return cam.AddComponent<ChaseCamera>();
     }
@@ -119,9 +116,9 @@ public sealed class CameraTests : IDisposable
     public void The_chase_camera_moves_the_main_camera_when_it_sits_on_another_object()
     {
         var car = _t.Car();
-        var cam = new SceneObject("MainCamera");
+        var cam = new SceneObject("MainCamera", _t.Engine.ActiveScene);
         cam.AddComponent<Camera>();
-        var rig = new SceneObject("Rig").AddComponent(new ChaseCamera { Target = car.SceneObject });
+        var rig = new SceneObject("Rig", _t.Engine.ActiveScene).AddComponent(new ChaseCamera { Target = car.SceneObject });
         _t.Engine.RunFrames(2);
 
         Assert.True(cam.Transform.Position.Y > 1f);
@@ -132,12 +129,12 @@ public sealed class CameraTests : IDisposable
     public void The_rig_reads_its_axes_only_through_the_hook()
     {
         var asked = new List<string>();
-        CameraRigInput.GetAxis = name =>
+        _t.Engine.CameraRigInput.GetAxis = name =>
         {
             asked.Add(name);
             return name == "Mouse X" ? 0.5f : 0f;
         };
-        var cam = new SceneObject("RigCamera");
+        var cam = new SceneObject("RigCamera", _t.Engine.ActiveScene);
         cam.Transform.Position = new Vector3(0, 0, -8);
         var rig = cam.AddComponent(new CameraRig { PivotPoint = Vector3.Zero });
         _t.Engine.Input.SetMouse(Vector2.Zero, new Vector2(0, 10), 0);
@@ -154,8 +151,8 @@ public sealed class CameraTests : IDisposable
     [Fact]
     public void The_rig_pans_its_pivot_and_without_a_provider_reads_the_engine_axes()
     {
-        var pivot = new SceneObject("Pivot");
-        var cam = new SceneObject("RigCamera");
+        var pivot = new SceneObject("Pivot", _t.Engine.ActiveScene);
+        var cam = new SceneObject("RigCamera", _t.Engine.ActiveScene);
         cam.Transform.Position = new Vector3(0, 4, -8);
         cam.AddComponent(new CameraRig { Pivot = pivot, Mode = CameraRigMode.Pan, Speed = 10f });
         _t.Engine.RunFrames(1);

@@ -54,7 +54,7 @@ public sealed class CarBuilderTests : IDisposable
     [Fact]
     public void A_parked_car_is_a_solid_body_without_a_controller()
     {
-        var parked = new SceneObject("Parked");
+        var parked = new SceneObject("Parked", _t.Engine.ActiveScene);
         var rb = CarBuilder.BuildParked(parked, Track.Look, mass: 800f);
         _t.Engine.RunSeconds(2f);
 
@@ -68,7 +68,7 @@ public sealed class CarBuilderTests : IDisposable
     [Fact]
     public void A_bare_controller_gives_its_car_a_body_and_collision_boxes()
     {
-        var root = new SceneObject("Bare");
+        var root = new SceneObject("Bare", _t.Engine.ActiveScene);
         root.Transform.Position = new Vector3(0, 0.5f, 0);
         var car = root.AddComponent<CarController>();
         _t.Engine.RunSeconds(2f);

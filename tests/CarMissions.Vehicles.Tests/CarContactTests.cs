@@ -16,7 +16,7 @@ public sealed class CarContactTests : IDisposable
     {
         var car = _t.Car();
         var carLog = car.SceneObject.AddComponent<ContactLog>();
-        var parked = new SceneObject("Parked");
+        var parked = new SceneObject("Parked", _t.Engine.ActiveScene);
         parked.Transform.Position = new Vector3(0.5f, 0, _t.StartZ + 40f);
         parked.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
         CarBuilder.BuildParked(parked, Track.Look with { Style = BodyStyle.Van });

@@ -18,7 +18,7 @@ public sealed class OverlapRecoveryTests
         var look = new CarLook(BodyStyle.Sedan, Color.Red, Color.White);
         SceneObject Spawn()
         {
-            var root = new SceneObject("car");
+            var root = new SceneObject("car", engine.ActiveScene);
             root.Transform.Position = new Vector3(0, 0.3f, 0);
             CarBuilder.Build(root, look, CarTuning.Default).CanControl = false;
             return root;

@@ -13,7 +13,7 @@ internal sealed class Track : IDisposable
     {
         Engine = new GameEngine();
         Engine.NewEmptyScene();
-        Ground = new SceneObject("Ground");
+        Ground = new SceneObject("Ground", Engine.ActiveScene);
         Ground.Transform.Position = new Vector3(0, -0.5f, 0);
         Ground.AddComponent(new BoxCollider { Size = new Vector3(600, 1, length) });
         StartZ = -length * 0.5f + 30f;
@@ -25,7 +25,7 @@ internal sealed class Track : IDisposable
 
     public CarController Car(CarTuning? tuning = null, Vector3? at = null, CarLook? look = null)
     {
-        var root = new SceneObject("Car");
+        var root = new SceneObject("Car", Engine.ActiveScene);
         root.Transform.Position = at ?? new Vector3(0, 0.3f, StartZ);
         var car = CarBuilder.Build(root, look ?? Look, tuning ?? CarTuning.Default);
         return car;
@@ -33,7 +33,7 @@ internal sealed class Track : IDisposable
 
     public SceneObject Box(string name, Vector3 position, Vector3 size, float mass = 0f, bool trigger = false)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, Engine.ActiveScene);
         o.Transform.Position = position;
         if (mass > 0f) o.AddComponent(new Rigidbody { Mass = mass });
         o.AddComponent(new BoxCollider { Size = size, IsTrigger = trigger });

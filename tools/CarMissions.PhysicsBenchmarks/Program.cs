@@ -70,10 +70,10 @@ static (float Top, float ZeroTo100) Drive(CarTuning tuning)
 {
     using var engine = new GameEngine();
     engine.NewEmptyScene();
-    var ground = new SceneObject("Ground");
+    var ground = new SceneObject("Ground", engine.ActiveScene);
     ground.Transform.Position = new Vector3(0, -0.5f, 0);
     ground.AddComponent(new BoxCollider { Size = new Vector3(100, 1, 4000) });
-    var root = new SceneObject("Car");
+    var root = new SceneObject("Car", engine.ActiveScene);
     root.Transform.Position = new Vector3(0, 0.3f, -1950);
     var car = CarBuilder.Build(root, CarLook.Default, tuning);
     engine.RunSeconds(1f);
@@ -118,12 +118,12 @@ internal sealed class OurLayer : IStepper
     public OurLayer(List<Vector3> positions, Vector3 size)
     {
         _engine.NewEmptyScene();
-        var ground = new SceneObject("Ground");
+        var ground = new SceneObject("Ground", _engine.ActiveScene);
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent(new BoxCollider { Size = new Vector3(200, 1, 200) });
         foreach (var p in positions)
         {
-            var brick = new SceneObject("Brick");
+            var brick = new SceneObject("Brick", _engine.ActiveScene);
             brick.Transform.Position = p;
             brick.AddComponent(new Rigidbody { Mass = 2.5f });
             brick.AddComponent(new BoxCollider { Size = size });

@@ -14,13 +14,16 @@ public sealed class Template
     public string Path { get; }
 
     /// <summary>Builds a copy in the active scene; its creation hooks run once the whole copy exists.</summary>
-    public SceneObject Spawn(GameEngine? engine = null)
+    public SceneObject Spawn(GameEngine engine) => Spawn(engine.ActiveScene);
+
+    /// <summary>Builds a copy in <paramref name="scene"/>; its creation hooks run once the whole copy exists.</summary>
+    public SceneObject Spawn(Scene scene)
     {
-        engine ??= GameEngine.Current;
+        var engine = scene.Engine;
         var name = Path[(Path.LastIndexOf('/') + 1)..];
         using (engine.BeginBatch())
         {
-            var root = new SceneObject(name, engine.ActiveScene);
+            var root = new SceneObject(name, scene);
             _build(root);
             return root;
         }

@@ -16,8 +16,16 @@ public abstract class Component
     public SceneObject SceneObject => Owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform Transform => SceneObject.Transform;
 
-    /// <summary>The engine this component runs in; the current engine for a free-standing instance.</summary>
-    public GameEngine Engine => Owner?.Scene?.Engine ?? GameEngine.Current;
+    private readonly GameEngine? _freeEngine;
+
+    protected Component() { }
+
+    /// <summary>A free-standing instance (a store facade made on the spot) that talks to <paramref name="engine"/>.</summary>
+    protected Component(GameEngine? engine) => _freeEngine = engine;
+
+    /// <summary>The engine this component runs in: its scene's, or the one a free-standing instance was made for.</summary>
+    public GameEngine Engine => Owner?.Scene?.Engine ?? _freeEngine
+        ?? throw new InvalidOperationException($"{GetType().Name} is neither attached nor made for an engine");
 
     public LifeStage Stage { get; internal set; } = LifeStage.Constructed;
 

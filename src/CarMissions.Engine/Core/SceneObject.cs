@@ -6,11 +6,11 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
 
-    public SceneObject(string name, Scene? scene = null)
+    public SceneObject(string name, Scene scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         Name = name;
         Transform = new Transform(this);
-        scene ??= GameEngine.Current.ActiveScene;
         scene.AddRoot(this);
     }
 

@@ -16,24 +16,14 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger == value) return;
-            _isTrigger = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _isTrigger, value);
     }
 
     /// <summary>Centre of the shape in its object's local space.</summary>
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value) return;
-            _center = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>The rigid body this collider belongs to (its own object's or a parent's), if any.</summary>
@@ -50,7 +40,15 @@ public abstract class Collider : Component
 
     internal virtual bool HasShape => false;
 
-    protected void ShapeChanged()
+    /// <summary>Sets a field the shape is made from; a real change rebuilds the body's shape.</summary>
+    protected void SetShape<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        ShapeChanged();
+    }
+
+    private void ShapeChanged()
     {
         if (Body is not null && Owner is { } o) o.Scene.Engine.Physics.MarkDirty(this);
     }

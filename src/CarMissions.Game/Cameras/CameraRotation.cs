@@ -1,6 +1,5 @@
 using System.Numerics;
 using CarMissions.Engine;
-using CarMissions.Vehicles;
 
 namespace CarMissions.Game;
 
@@ -35,9 +34,9 @@ public sealed class CameraRotation : Component
     protected override void OnUpdate()
     {
         if (target is null || target.SceneObject.IsDestroyed) return;
-        // The rig's hook, so drags count only where the rig's input provider lets them through.
-        var axis = CameraRigInput.GetAxis;
-        var mx = axis("Mouse X");
+        // The engine's own pointer axes, not the rig's hook: the orbit answers any pointer movement.
+        var input = Engine.Input;
+        var mx = input.GetAxis("Mouse X");
         if (mx != 0)
         {
             _rotY += mx * rotSpeedTouch * 3;
@@ -45,7 +44,7 @@ public sealed class CameraRotation : Component
             _stopRotation = true;
             return;
         }
-        var my = axis("Mouse Y");
+        var my = input.GetAxis("Mouse Y");
         if (my != 0)
         {
             _rotX += my * rotSpeedTouch;

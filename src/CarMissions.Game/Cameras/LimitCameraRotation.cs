@@ -18,6 +18,7 @@ public sealed class LimitCameraRotation : Component
     private Vector2 pointerData;
     private int cameraFingerID;
     private bool canSwipe;
+    private Func<string, float>? _installed;
 
     public LimitCameraRotation() => results = [];
 
@@ -31,7 +32,8 @@ public sealed class LimitCameraRotation : Component
 
     protected override void OnStart()
     {
-        CameraRigInput.GetAxis = HandleAxisInputDelegate;
+        _installed = HandleAxisInputDelegate;
+        Engine.CameraRigInput.GetAxis = _installed;
         pointerData = Vector2.Zero;
         cameraFingerID = -1;
         canSwipe = true;
@@ -51,6 +53,13 @@ public sealed class LimitCameraRotation : Component
                 Engine.Log.Info(cameraFingerID.ToString());
             }
         }
+    }
+
+    /// <summary>Leaving the scene puts the engine's own axes back, unless another provider took over since.</summary>
+    protected override void OnDestroyed()
+    {
+        if (_installed is not null && Engine.CameraRigInput.GetAxis == _installed) Engine.CameraRigInput.Reset();
+        _installed = null;
     }
 
     public int FindCameraTouch()

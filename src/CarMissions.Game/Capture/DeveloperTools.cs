@@ -8,8 +8,6 @@ namespace CarMissions.Game;
 /// </summary>
 public static class DeveloperTools
 {
-    public static bool Enabled { get; set; }
-
     public const string ObjectName = "DeveloperCapture";
 
     /// <summary>Puts both capture tools on an object that survives scene loads.</summary>

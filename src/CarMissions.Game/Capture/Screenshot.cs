@@ -9,6 +9,6 @@ public sealed class Screenshot : Component
 
     protected override void OnUpdate()
     {
-        if (DeveloperTools.Enabled && Engine.Input.GetKeyDown(Key.X)) DeveloperTools.Capture(Engine, FileName);
+        if (Engine.Switches.DeveloperTools && Engine.Input.GetKeyDown(Key.X)) DeveloperTools.Capture(Engine, FileName);
     }
 }

@@ -9,7 +9,7 @@ public sealed class TakeScreen : Component
 
     protected override void OnUpdate()
     {
-        if (!DeveloperTools.Enabled || !Engine.Input.GetKeyDown(Key.S)) return;
+        if (!Engine.Switches.DeveloperTools || !Engine.Input.GetKeyDown(Key.S)) return;
         DeveloperTools.Capture(Engine, "screen" + _count + ".png");
         _count++;
     }

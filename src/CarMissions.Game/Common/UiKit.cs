@@ -28,9 +28,9 @@ public static class UiKit
     public static readonly Sprite TabOff = new("tab_off", SpriteShape.RoundedRect, new Color(60, 70, 95));
 
     /// <summary>A screen-space canvas filling the window, scaled from 1280 x 720.</summary>
-    public static SceneObject Canvas(string name = "Canvas", int sortOrder = 0)
+    public static SceneObject Canvas(Scene scene, string name = "Canvas", int sortOrder = 0)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name, scene);
         obj.AddComponent(new Canvas { SortOrder = sortOrder });
         obj.AddComponent(new UiRect()).Stretch();
         return obj;

@@ -17,13 +17,17 @@ public sealed class InstantiateVehicle : Component
 
     protected override void OnStart()
     {
-        ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "CHOOSE_CAR");
+        Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "CHOOSE_CAR");
         var id = _statistics.IsAlive() ? _statistics!.GetChoosedCar() : 0;
         InstantiateCar(id);
     }
 
     public void InstantiateCar(int position)
     {
+        if (vehicles.Length == 0) return;
+        var inLineup = CarLineup.OrFirstCar(position, vehicles.Length);
+        if (inLineup != position) Engine.Log.Warning("Car " + position + " is not in the line-up; showing car 0");
+        position = inLineup;
         car = vehicles[position].Spawn(Engine);
         if (_statistics.IsAlive()) _statistics!.SetChoosedCar(position);
         carId = position;
@@ -44,7 +48,7 @@ public sealed class InstantiateVehicle : Component
     /// <summary>Owned when the stored flag is at least the id: car 0 from the start, the others once bought (13).</summary>
     public bool CheckIfIsPurchasedCar(int id)
     {
-        var stats = _statistics.IsAlive() ? _statistics! : new UserStatistics();
+        var stats = _statistics.IsAlive() ? _statistics! : new UserStatistics(Engine);
         return stats.getOpenCar(id) >= id;
     }
 }

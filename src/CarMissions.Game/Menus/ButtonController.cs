@@ -21,11 +21,11 @@ public sealed partial class ButtonController : Component
 
     private void SetGarageMode(int value)
     {
-        var key = _statistics.IsAlive() ? _statistics!.openGarage : new UserStatistics().openGarage;
+        var key = _statistics.IsAlive() ? _statistics!.openGarage : new UserStatistics(Engine).openGarage;
         Engine.Prefs.SetInt(key, value);
     }
 
-    private int GarageMode => Engine.Prefs.GetInt(_statistics.IsAlive() ? _statistics!.openGarage : new UserStatistics().openGarage);
+    private int GarageMode => Engine.Prefs.GetInt(_statistics.IsAlive() ? _statistics!.openGarage : new UserStatistics(Engine).openGarage);
 
     public void OnClickExitButton() => Engine.LoadScene(GameScenes.MissionSelect);
 
@@ -48,7 +48,7 @@ public sealed partial class ButtonController : Component
     public void FreeCash()
     {
         Engine.Log.Info("Get Free Cash 500");
-        ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_FREE_CASH));
+        Engine.ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_FREE_CASH));
     }
 
     public void OnClickGarageButton()
@@ -57,16 +57,20 @@ public sealed partial class ButtonController : Component
         Engine.LoadScene(GameScenes.Garage);
     }
 
+    // Choosing a mission type also ends garage mode: a failed purchase in it leads through the shop
+    // back here without the garage's own back button, which is where the mode would otherwise end.
     public void OnClickChoseMission(int type)
     {
-        if (type >= 1) Stats.SetChoosedLevetType(type);
+        SetGarageMode(0);
+        if (type >= 1) Stats.SetChoosedLevetType((levelsType)type);
         Engine.LoadScene(GameScenes.MissionSelect);
     }
 
     public void DiamondLevel()
     {
-        Stats.SetChoosedLevetType(3);
-        Engine.Log.Info("Choosed diamonds " + 3);
+        SetGarageMode(0);
+        Stats.SetChoosedLevetType(levelsType.Diamonds);
+        Engine.Log.Info("Choosed diamonds " + (int)levelsType.Diamonds);
         Engine.LoadScene(GameScenes.Garage);
     }
 
@@ -85,7 +89,7 @@ public sealed partial class ButtonController : Component
             SetGarageMode(0);
             Engine.LoadScene(GameScenes.MainMenu);
         }
-        else if (Stats.GetChoosedLevetType() == 3)
+        else if (Stats.GetChoosedLevetType() == levelsType.Diamonds)
         {
             Engine.LoadScene(GameScenes.MainMenu);
         }
@@ -96,5 +100,5 @@ public sealed partial class ButtonController : Component
     }
 
     /// <summary>The scene's store facade, or a fresh one: the facade keeps nothing, so both see the same values.</summary>
-    private UserStatistics Stats => _statistics.IsAlive() ? _statistics! : new UserStatistics();
+    private UserStatistics Stats => _statistics.IsAlive() ? _statistics! : new UserStatistics(Engine);
 }

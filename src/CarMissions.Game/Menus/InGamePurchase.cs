@@ -22,7 +22,7 @@ public sealed class InGamePurchase : Component
 
     protected override void OnStart()
     {
-        ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "GAME_STORE");
+        Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "GAME_STORE");
         _statistics = Engine.FindObjectOfType<UserStatistics>();
         if (_statistics.IsAlive()) _purchaseType = _statistics!.GetPurchaseType();
         if (string.Equals(_purchaseType, UserStatistics.buyCashType, StringComparison.Ordinal)) OpenCashLabel();
@@ -33,7 +33,7 @@ public sealed class InGamePurchase : Component
     public void OpenCashLabel() => Select(1);
     public void OpenSpecialLabel() => Select(2);
 
-    public void FreeCash() => ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_FREE_CASH));
+    public void FreeCash() => Engine.ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_FREE_CASH));
 
     private void Select(int tab)
     {

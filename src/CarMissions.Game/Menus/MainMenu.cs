@@ -12,8 +12,9 @@ public sealed class MainMenu : Component
 
     protected override void OnStart()
     {
-        ServiceHub.Analytics.Initialize();
-        ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "START_GAME");
+        Engine.ServiceHub.Analytics.Initialize();
+        Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "START_GAME");
+        PayDiamondsLeftUnpaid();
         var prefs = Engine.Prefs;
         var n = prefs.GetInt(startCountKey);
         if (n is >= 0 and <= 2) prefs.SetInt(startCountKey, n + 1);
@@ -22,9 +23,19 @@ public sealed class MainMenu : Component
         AttributionConnect();
     }
 
+    /// <summary>Every way home ends here: free-ride diamonds not paid on the way out (replay, garage, a closed window, a crash) are paid now.</summary>
+    private void PayDiamondsLeftUnpaid()
+    {
+        var stats = new UserStatistics(Engine);
+        var paid = stats.PayUnpaidDiamonds();
+        if (paid == 0) return;
+        Engine.Log.Info($"Paid {paid} free-ride diamond(s) left unpaid: {paid * UserStatistics.cashPerDiamond} cash");
+        FindObjectOfType<UserStatistics>()?.ShowUserCash();
+    }
+
     public void AttributionConnect()
     {
-        var session = ServiceHub.Attribution.GetInstance(ServiceSettings.Current.AttributionApiKey ?? "");
+        var session = Engine.ServiceHub.Attribution.GetInstance(Engine.ServiceSettings.AttributionApiKey ?? "");
         Engine.Log.Info("<color=green>AttributionConnect </color>");
         session.Connect();
         session.Connect();

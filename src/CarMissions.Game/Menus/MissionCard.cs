@@ -68,7 +68,7 @@ public abstract class MissionCard : Component
     /// <summary>Bound to the card's button: store the choice and open the garage.</summary>
     public void ChooseCar()
     {
-        Store(new UserStatistics(), _id);
+        Store(new UserStatistics(Engine), _id);
         Engine.LoadScene(GameScenes.Garage);
     }
 

@@ -6,11 +6,8 @@ namespace CarMissions.Game;
 // builder from the level files; their behaviour lives beside them in partial files.
 
 /// <summary>Content root of a challenge.</summary>
-public sealed partial class Level : Singleton<Level>
+public sealed partial class Level : CheckpointMission<Level>
 {
-    /// <summary>The checkpoints in driving order.</summary>
-    public Checkpoint[] checkPoints = [];
-
     /// <summary>The parked cars; only the count is used.</summary>
     public SceneCar[] sceneCars = [];
 
@@ -22,10 +19,8 @@ public sealed partial class Level : Singleton<Level>
 }
 
 /// <summary>Content root of a race.</summary>
-public sealed partial class Race : Singleton<Race>
+public sealed partial class Race : CheckpointMission<Race>
 {
-    public Checkpoint[] checkPoints = [];
-
     /// <summary>The race number, written by the mission controller on start.</summary>
     public int _racelId;
 }

@@ -26,10 +26,16 @@ internal static class ContentRootRules
         if (checkPoints[checkPointId].IsAlive()) checkPoints[checkPointId].SceneObject.SetActive(true);
     }
 
+    public static void LoadBanner(GameEngine engine, bannersAds banner)
+    {
+        engine.Log.Info("Display banner " + banner);
+        engine.ServiceHub.Ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, banner.ToString());
+    }
+
     public static IEnumerator ShowBanner(GameEngine engine)
     {
         engine.Log.Info("<color=purple>ShowBanner routine</color>");
         yield return Wait.ForSeconds(2);
-        ServiceHub.Ads.DisplayBanner();
+        engine.ServiceHub.Ads.DisplayBanner();
     }
 }

@@ -18,13 +18,13 @@ public sealed class ControlsHint : Component
 
     protected override void OnEnable()
     {
-        if (onlyFirstMissions && !IsFirstMission(new UserStatistics())) SceneObject.SetActive(false);
+        if (onlyFirstMissions && !IsFirstMission(new UserStatistics(Engine))) SceneObject.SetActive(false);
     }
 
     public static bool IsFirstMission(UserStatistics stats) => stats.GetChoosedLevetType() switch
     {
-        1 => stats.GetChoosedLevel() <= FirstMissions,
-        2 => stats.GetChoosedRace() <= FirstMissions,
+        levelsType.Challenges => stats.GetChoosedLevel() <= FirstMissions,
+        levelsType.Race => stats.GetChoosedRace() <= FirstMissions,
         _ => true,
     };
 

@@ -8,10 +8,9 @@ public sealed partial class DiamondMission
 {
     protected override void OnStart()
     {
-        ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "FREE_RIDE", "COLLECT_DIAMONDS");
+        Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "FREE_RIDE", "COLLECT_DIAMONDS");
         SetIdToCheckpoints();
-        Engine.Log.Info("Display banner FREE_RIDE_MISSION");
-        ServiceHub.Ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, nameof(bannersAds.FREE_RIDE_MISSION));
+        ContentRootRules.LoadBanner(Engine, bannersAds.FREE_RIDE_MISSION);
         StartRoutine(ShowBanner());
     }
 
@@ -19,7 +18,7 @@ public sealed partial class DiamondMission
     private void SetIdToCheckpoints()
     {
         // The scene's store facade, or a fresh one: both read the same store.
-        var stats = FindObjectOfType<UserStatistics>() ?? new UserStatistics();
+        var stats = FindObjectOfType<UserStatistics>() ?? new UserStatistics(Engine);
         for (var i = 0; i < diamonds.Length; i++)
         {
             var collected = stats.GetCollectedDiamond(i);

@@ -23,8 +23,13 @@ public sealed class DriveControls : Component
     /// <summary>The object holding the five controls (not the pause button beside them).</summary>
     public SceneObject? pedals;
 
-    /// <summary>The player last used touch; kept across missions for the whole run.</summary>
-    public static bool TouchInUse { get; set; }
+    /// <summary>Whether the player last used touch, kept by the engine across missions for the whole run.</summary>
+    public sealed class TouchState
+    {
+        public bool InUse { get; set; }
+
+        public static TouchState Of(GameEngine engine) => engine.Services.GetOrAdd(() => new TouchState());
+    }
 
     private float _h;
     private float _v;
@@ -36,10 +41,10 @@ public sealed class DriveControls : Component
 
     protected override void OnUpdate()
     {
-        NoteInput(Engine.Input);
+        NoteInput(Engine.Input, TouchState.Of(Engine));
         ShowPedals();
         // The autopilot writes the same axes; the pedals stay out of its way.
-        if (Autopilot.Enabled) return;
+        if (Engine.Switches.Autopilot) return;
         Write("Horizontal", ref _h, (Held(right) ? 1f : 0f) - (Held(left) ? 1f : 0f));
         Write("Vertical", ref _v, (Held(accelerate) ? 1f : 0f) - (Held(brake) ? 1f : 0f));
         Write("Handbrake", ref _hb, Held(handbrake) ? 1f : 0f);
@@ -47,25 +52,25 @@ public sealed class DriveControls : Component
 
     protected override void OnDisable()
     {
-        if (Autopilot.Enabled) return;
+        if (Engine.Switches.Autopilot) return;
         Write("Horizontal", ref _h, 0);
         Write("Vertical", ref _v, 0);
         Write("Handbrake", ref _hb, 0);
     }
 
     /// <summary>A touch brings the controls; a key, a mouse click or wheel, or the gamepad sends them away.</summary>
-    public static void NoteInput(InputState input)
+    public static void NoteInput(InputState input, TouchState touch)
     {
         if (input.TouchCount > 0)
         {
-            TouchInUse = true;
+            touch.InUse = true;
             return;
         }
         var pad = input.Gamepad;
         var padUsed = pad.Connected && (pad.LeftStick.Length() > 0.3f || pad.LeftTrigger > 0.2f || pad.RightTrigger > 0.2f ||
             pad.PressedA || pad.PressedB || pad.PressedStart);
         // Mouse movement alone does not count: a touch screen moves the pointer too.
-        if (input.AnyKeyDown || input.GetMouseButtonDown(0) || input.MouseWheel != 0 || padUsed) TouchInUse = false;
+        if (input.AnyKeyDown || input.GetMouseButtonDown(0) || input.MouseWheel != 0 || padUsed) touch.InUse = false;
     }
 
     private void ShowPedals()
@@ -75,7 +80,7 @@ public sealed class DriveControls : Component
         {
             AlwaysOn => true,
             AlwaysOff => false,
-            _ => TouchInUse,
+            _ => TouchState.Of(Engine).InUse,
         };
         if (pedals!.ActiveSelf != show) pedals.SetActive(show);
     }

@@ -1,32 +1,10 @@
-using System.Collections;
-using CarMissions.Engine;
-using CarMissions.Sdk;
-
 namespace CarMissions.Game;
 
 public sealed partial class Level
 {
-    protected override void OnStart()
-    {
-        Engine.Log.Info("<color=yellow>LEVEL" + _levelId + "</color>");
-        ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Start, "CAREER", "LEVEL" + _levelId);
-        Engine.Audio.MasterVolume = Engine.Prefs.GetFloat("volume");
-        ContentRootRules.SetUpCheckpoints(checkPoints);
-        Engine.Log.Info("Display banner OFFLINE_MISSION");
-        ServiceHub.Ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, nameof(bannersAds.OFFLINE_MISSION));
-        StartRoutine(ShowBanner());
-    }
-
-    /// <summary>Shows the next checkpoint in driving order, if there is one.</summary>
-    public void ShowNewCheckpoint(int checkPointId) => ContentRootRules.Reveal(checkPoints, checkPointId);
-
-    public int GetCheckPointsCount() => checkPoints.Length;
-
-    public IEnumerator ShowBanner() => ContentRootRules.ShowBanner(Engine);
-
-    protected override void OnDestroyed()
-    {
-        Engine.Log.Info("Destroy level banner");
-        ServiceHub.Ads.DestroyBanner();
-    }
+    private protected override string StartLabel => "LEVEL";
+    private protected override string Progression => "CAREER";
+    private protected override int MissionNumber => _levelId;
+    private protected override bannersAds Banner => bannersAds.OFFLINE_MISSION;
+    private protected override string Kind => "level";
 }

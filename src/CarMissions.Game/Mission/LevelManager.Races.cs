@@ -47,7 +47,7 @@ public sealed partial class LevelManager
             if (_loseMenu.IsAlive())
             {
                 ShowLoseMenu(_endCause == CrashBanner ? "Crashed before the finish" : IdleReason(_levelMaxWaitTime));
-                ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "RACING", "LEVEL" + race);
+                Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "RACING", "LEVEL" + race);
             }
             return;
         }
@@ -100,20 +100,20 @@ public sealed partial class LevelManager
             ShowStar(0);
             _statistics.SetRaceStars(race, 0);
             ShowLoseMenu($"Slower than the third par time: {TimeCounter.ShowTime(t)} against {TimeCounter.ShowTime(row._thirdPlaceTime)}");
-            ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "RACING", "LEVEL" + race);
+            Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "RACING", "LEVEL" + race);
             won = false;
         }
 
         if (won)
         {
-            _statistics.SetCash(_statistics.getCash() + totalCoins);
+            _statistics.SetCash(Balance.Add(_statistics.getCash(), totalCoins));
             if (_finishMenu.IsAlive())
             {
                 _finishMenu!.ShowNextLevelButton(race + 1);
                 _finishMenu.ChangeAcumulatedLabel(totalCoins);
                 _finishMenu.DoubleCoinsLabel(totalCoins);
             }
-            ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "RACING", "LEVEL" + race, totalCoins);
+            Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "RACING", "LEVEL" + race, totalCoins);
             if (_statistics.GetOpenRaces() < race + 1) _statistics.SetOpenRaces(race + 1);
             if (_finishMenu.IsAlive()) _finishMenu!.OpenMenu();
         }

@@ -26,18 +26,18 @@ public sealed partial class LevelManager
             // A payout must beat the minimum, so the least that wins is the next whole number above it.
             var needed = (int)MathF.Floor(minCoins) + 1;
             ShowLoseMenu(_endCause == IdleBanner ? IdleReason(_levelMaxWaitTime) : $"Too few points: {totalCoins} of the {needed} needed");
-            ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "CAREER", "LEVEL" + n);
+            Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "CAREER", "LEVEL" + n);
             return;
         }
 
         CalculatePercentsForStars(maxCoins, totalCoins);
-        _statistics.SetCash(cash + totalCoins);
+        _statistics.SetCash(Balance.Add(cash, totalCoins));
         if (!_finishMenu.IsAlive()) return;
         _finishMenu!.OpenMenu();
         _finishMenu.ChangeAcumulatedLabel(totalCoins);
         _finishMenu.DoubleCoinsLabel(totalCoins);
         _finishMenu.ShowNextLevelButton(n + 1);
-        ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "CAREER", "LEVEL" + n, totalCoins);
+        Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "CAREER", "LEVEL" + n, totalCoins);
         if (_statistics.getOpenLevels() < n + 1) _statistics.SetOpenLevel(n + 1);
     }
 

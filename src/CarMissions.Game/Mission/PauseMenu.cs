@@ -18,7 +18,7 @@ public sealed class PauseMenu : Component
 
     protected override void OnStart()
     {
-        _statistics = new UserStatistics();
+        _statistics = new UserStatistics(Engine);
         levelManager = FindObjectOfType<LevelManager>();
     }
 
@@ -54,14 +54,14 @@ public sealed class PauseMenu : Component
     public void HomeButton()
     {
         Resume();
-        ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.FINISH_LEVEL));
-        ServiceHub.Ads.HideBanner();
-        var stats = _statistics ?? new UserStatistics();
-        if (stats.GetChoosedLevetType() == 3)
+        Engine.ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.FINISH_LEVEL));
+        Engine.ServiceHub.Ads.HideBanner();
+        var stats = _statistics ?? new UserStatistics(Engine);
+        if (stats.GetChoosedLevetType() == levelsType.Diamonds)
         {
             var collected = levelManager.IsAlive() ? levelManager!._collectedDiamondsPerSession : 0;
-            stats.SetCash(stats.getCash() + collected * 100);
-            ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "FREE_RIDE", "COLLECT_DIAMONDS", collected);
+            stats.PayUnpaidDiamonds();
+            Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "FREE_RIDE", "COLLECT_DIAMONDS", collected);
         }
         Engine.LoadScene(GameScenes.MainMenu);
     }
@@ -69,7 +69,7 @@ public sealed class PauseMenu : Component
     public void ReloadButton()
     {
         Resume();
-        ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.START_LEVEL));
+        Engine.ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.START_LEVEL));
         Engine.LoadScene(GameScenes.Mission);
     }
 

@@ -8,8 +8,6 @@ namespace CarMissions.Game;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? _instance;
-
     /// <summary>Set in the scene: the object leaves its parent and survives scene loads.</summary>
     internal bool dontDestroy;
 
@@ -17,34 +15,40 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// The registered instance; when the slot is empty, any active T in the loaded scenes, or
     /// else a new scene object named after T carrying a new T.
     /// </summary>
-    public static T Instance
+    public static T Instance(GameEngine engine)
     {
-        get
+        var slots = ProgramState.Of(engine).Singletons;
+        var instance = Registered(slots);
+        if (instance is null)
         {
-            if (!_instance.IsAlive())
+            instance = engine.FindObjectOfType<T>();
+            if (!instance.IsAlive())
             {
-                _instance = GameEngine.Current.FindObjectOfType<T>();
-                if (!_instance.IsAlive())
-                {
-                    var obj = new SceneObject(typeof(T).Name);
-                    _instance = obj.AddComponent<T>();
-                }
+                var obj = new SceneObject(typeof(T).Name, engine.ActiveScene);
+                instance = obj.AddComponent<T>();
             }
-            return _instance!;
+            slots[typeof(T)] = instance!;
         }
+        return instance!;
     }
 
     /// <summary>The slot, without the look-up and creation of <see cref="Instance"/> (tests, diagnostics).</summary>
-    internal static T? RegisteredInstance => _instance.IsAlive() ? _instance : null;
+    internal static T? RegisteredIn(GameEngine engine) => Registered(ProgramState.Of(engine).Singletons);
+
+    private static T? Registered(Dictionary<Type, Component> slots) =>
+        slots.TryGetValue(typeof(T), out var c) && c.IsAlive() ? (T)c : null;
 
     protected override void OnCreate()
     {
-        if (_instance.IsAlive())
+        var slots = ProgramState.Of(Engine).Singletons;
+        // Inside a build batch creation comes later, and Instance may already have stored this very
+        // object: that is its own registration, not a second instance.
+        if (Registered(slots) is { } registered && !ReferenceEquals(registered, this))
         {
             Engine.Destroy(SceneObject);
             return;
         }
-        _instance = (T)this;
+        slots[typeof(T)] = this;
         if (dontDestroy)
         {
             Transform.SetParent(null, keepWorld: true);

@@ -43,7 +43,7 @@ public sealed class StartPoint : Component
 
     protected override void OnStart()
     {
-        userStatistics = new UserStatistics();
+        userStatistics = new UserStatistics(Engine);
         // A mission's content may bring its own start pose.
         if (ContentSpawnPoint() is { } spawn)
         {
@@ -71,7 +71,7 @@ public sealed class StartPoint : Component
             Engine.Log.Error("The mission scene has no cars to start with");
             return;
         }
-        if (position < 0 || position >= vehicles.Length)
+        if (CarLineup.OrFirstCar(position, vehicles.Length) != position)
         {
             // An index the line-up does not have (an old or edited store) drives the first car.
             Engine.Log.Warning("Car " + position + " is not in the line-up; starting with car 0");

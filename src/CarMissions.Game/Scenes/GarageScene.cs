@@ -10,34 +10,34 @@ public static class GarageScene
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
-        var stats = MenuParts.Statistics();
+        var stats = MenuParts.Statistics(scene);
 
         Showroom.Lights(engine);
-        Showroom.Stage(Vector3.Zero);
-        var target = Showroom.Marker("CameraTarget", new Vector3(0, 1.0f, 0));
-        Showroom.OrbitCamera(target.Transform, 8f, 1.6f, idleSpeed: 0.2f, dragSpeed: 1.5f);
-        new SceneObject("CameraInput").AddComponent<LimitCameraRotation>();
+        Showroom.Stage(scene, Vector3.Zero);
+        var target = Showroom.Marker(scene, "CameraTarget", new Vector3(0, 1.0f, 0));
+        Showroom.OrbitCamera(scene, target.Transform, 8f, 1.6f, idleSpeed: 0.2f, dragSpeed: 1.5f);
+        new SceneObject("CameraInput", scene).AddComponent<LimitCameraRotation>();
 
         // The vehicle package's chase camera keeps the car as its target; the showroom's orbit does the looking.
-        var drive = new SceneObject("DriveCamera").AddComponent(new ChaseCamera { Enabled = false });
+        var drive = new SceneObject("DriveCamera", scene).AddComponent(new ChaseCamera { Enabled = false });
 
         // The spawner lifts each car by one unit onto the turntable.
-        var spot = Showroom.Marker("DisplaySpot", new Vector3(0, Showroom.DeckHeight - 1, 0));
+        var spot = Showroom.Marker(scene, "DisplaySpot", new Vector3(0, Showroom.DeckHeight - 1, 0));
         var spawner = spot.AddComponent(new InstantiateVehicle
         {
             vehicles = [.. CarLineup.Templates(engine)],
             _statistics = stats,
             _dRIVE_Camera = drive,
         });
-        var purchase = new SceneObject("PurchaseCar").AddComponent(new PurchaseCar { _statistics = stats });
-        var controller = new SceneObject("ButtonController").AddComponent(new ButtonController
+        var purchase = new SceneObject("PurchaseCar", scene).AddComponent(new PurchaseCar { _statistics = stats });
+        var controller = new SceneObject("ButtonController", scene).AddComponent(new ButtonController
         {
             _choseVehicle = spawner,
             purchaseSystem = purchase,
         });
         purchase.buttonController = controller;
 
-        var canvas = UiKit.Canvas();
+        var canvas = UiKit.Canvas(scene);
         // Behind every control: dragging here turns the camera.
         var drag = UiKit.Fill(canvas, "CameraControlArea");
         drag.Tag = LimitCameraRotation.CameraControlTag;

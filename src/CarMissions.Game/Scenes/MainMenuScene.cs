@@ -9,31 +9,31 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
-        var stats = MenuParts.Statistics();
+        var stats = MenuParts.Statistics(scene);
 
         // The last car shown in the garage turns on the stage behind the menu.
         Showroom.Lights(engine);
-        Showroom.Stage(Vector3.Zero);
+        Showroom.Stage(scene, Vector3.Zero);
         var templates = CarLineup.Templates(engine);
-        var carId = Math.Clamp(stats.GetChoosedCar(), 0, templates.Count - 1);
-        Showroom.DisplayCar(templates[carId], new Vector3(0, Showroom.DeckHeight, 0), -120);
+        var carId = CarLineup.OrFirstCar(stats.GetChoosedCar(), templates.Count);
+        Showroom.DisplayCar(scene, templates[carId], new Vector3(0, Showroom.DeckHeight, 0), -120);
         // Looking above the car puts it in the gap between the mission cards and the bottom row.
-        var target = Showroom.Marker("CameraTarget", new Vector3(0, 2.6f, 0));
-        Showroom.OrbitCamera(target.Transform, 9.5f, 1.6f, idleSpeed: 0.15f, dragSpeed: 1.5f);
+        var target = Showroom.Marker(scene, "CameraTarget", new Vector3(0, 2.6f, 0));
+        Showroom.OrbitCamera(scene, target.Transform, 9.5f, 1.6f, idleSpeed: 0.15f, dragSpeed: 1.5f);
 
-        var menuObj = new SceneObject("MainMenu");
+        var menuObj = new SceneObject("MainMenu", scene);
         var mainMenu = menuObj.AddComponent<MainMenu>();
-        var controller = new SceneObject("ButtonController").AddComponent<ButtonController>();
+        var controller = new SceneObject("ButtonController", scene).AddComponent<ButtonController>();
         // The permission prompt belongs over the main menu, never over a mission started directly.
-        new SceneObject(nameof(NotifierMainMenu)).AddComponent(new NotifierMainMenu());
+        new SceneObject(nameof(NotifierMainMenu), scene).AddComponent(new NotifierMainMenu());
 
-        var canvas = UiKit.Canvas();
+        var canvas = UiKit.Canvas(scene);
         var bar = MenuParts.TopBar(canvas, "CAR MISSIONS", null, stats, controller);
 
-        ModeCard(canvas, "ChallengesButton", "CHALLENGES", "20 levels: checkpoints, crashes and falling bricks",
-            UiKit.Icon(SpriteShape.Check, UiKit.Accent), -380, new Color(214, 120, 24), () => controller.OnClickChoseMission(1));
-        ModeCard(canvas, "RacesButton", "RACES", "18 time trials against three par times",
-            UiKit.Icon(SpriteShape.Play, new Color(120, 200, 255)), 0, new Color(38, 110, 200), () => controller.OnClickChoseMission(2));
+        ModeCard(canvas, "ChallengesButton", "CHALLENGES", MissionCounts.Levels + " levels: checkpoints, crashes and falling bricks",
+            UiKit.Icon(SpriteShape.Check, UiKit.Accent), -380, new Color(214, 120, 24), () => controller.OnClickChoseMission((int)levelsType.Challenges));
+        ModeCard(canvas, "RacesButton", "RACES", MissionCounts.Races + " time trials against three par times",
+            UiKit.Icon(SpriteShape.Play, new Color(120, 200, 255)), 0, new Color(38, 110, 200), () => controller.OnClickChoseMission((int)levelsType.Race));
         ModeCard(canvas, "DiamondsButton", "DIAMONDS", "Free ride: find the diamonds, 100 cash each",
             new Sprite("diamond", SpriteShape.Diamond, new Color(120, 230, 255)), 380, new Color(118, 60, 190), controller.DiamondLevel);
 
@@ -42,7 +42,7 @@ public static class MainMenuScene
         MenuButton(canvas, "ShopButton", "SHOP", UiKit.Icon(SpriteShape.Cart), 150, UiKit.PanelLight, controller.BuyCash);
         MenuButton(canvas, "FreeCashButton", "FREE 500", UiKit.CashIcon, 450, UiKit.Good, controller.FreeCash);
 
-        var dialogCanvas = UiKit.Canvas("DialogCanvas", 10);
+        var dialogCanvas = UiKit.Canvas(scene, "DialogCanvas", 10);
         mainMenu._rateUsUI = MenuParts.RateUsDialog(dialogCanvas).SceneObject;
         var quit = QuitDialog(dialogCanvas);
         // Quit takes the back button's place, so Esc on the menu asks too.

@@ -9,7 +9,7 @@ public static class MenuParts
     public static readonly Color Backdrop = new(16, 22, 38);
 
     /// <summary>The scene's store facade; made first so its start writes the volume default before anything reads it.</summary>
-    public static UserStatistics Statistics() => new SceneObject("UserStatistics").AddComponent<UserStatistics>();
+    public static UserStatistics Statistics(Scene scene) => new SceneObject("UserStatistics", scene).AddComponent<UserStatistics>();
 
     /// <summary>A flat backdrop for screens without a 3D view.</summary>
     public static void FlatBackdrop(SceneObject canvas)
@@ -78,7 +78,7 @@ public static class MenuParts
 
         var menu = new RateUsMenu
         {
-            googlePlayLink = ServiceSettings.Current.StorePageLink ?? "",
+            googlePlayLink = canvas.Engine.ServiceSettings.StorePageLink ?? "",
             star_full = UiKit.StarFull,
             star_null = UiKit.StarEmpty,
         };

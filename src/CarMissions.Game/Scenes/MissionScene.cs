@@ -16,17 +16,17 @@ public static class MissionScene
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
-        var stats = new SceneObject("UserStatistics").AddComponent<UserStatistics>();
+        var stats = new SceneObject("UserStatistics", scene).AddComponent<UserStatistics>();
 
-        var cameraObj = new SceneObject("MainCamera");
+        var cameraObj = new SceneObject("MainCamera", scene);
         cameraObj.Transform.Position = new Vector3(0, 4, -9);
         cameraObj.AddComponent<Camera>();
         cameraObj.AddComponent<ChaseCamera>();
 
-        new SceneObject("StartPoint").AddComponent<StartPoint>();
-        new SceneObject("Autopilot").AddComponent<AutopilotDriver>();
+        new SceneObject("StartPoint", scene).AddComponent<StartPoint>();
+        new SceneObject("Autopilot", scene).AddComponent<AutopilotDriver>();
 
-        var canvas = UiKit.Canvas("MissionHud", sortOrder: 10);
+        var canvas = UiKit.Canvas(scene, "MissionHud", sortOrder: 10);
         var hud = BuildHud(canvas);
         var goBanner = Banner(canvas, "GoBanner", "GO!", UiKit.Good);
         var endBanner = Banner(canvas, "EndBanner", LevelManager.FinishBanner, UiKit.Accent);
@@ -36,7 +36,7 @@ public static class MissionScene
         var finish = BuildFinishPanel(canvas, drive, stats, out var stars);
         finish._rateUsUI = MenuParts.RateUsDialog(canvas).SceneObject;
 
-        var timer = new SceneObject("TimeCounter").AddComponent(new TimeCounter
+        var timer = new SceneObject("TimeCounter", scene).AddComponent(new TimeCounter
         {
             _preStartCounter = hud.Countdown,
             _driveCanvas = drive,
@@ -47,7 +47,7 @@ public static class MissionScene
         });
         finish._timeCounter = timer;
 
-        var manager = new SceneObject("LevelManager").AddComponent(new LevelManager
+        var manager = new SceneObject("LevelManager", scene).AddComponent(new LevelManager(scene.Engine)
         {
             _finishMenu = finish,
             _loseMenu = lose,
@@ -145,7 +145,7 @@ public static class MissionScene
         UiKit.AddImage(panel, new Color(8, 10, 18, 170), null, 0);
         var box = UiKit.PanelBox(panel, "PauseBox", new Vector2(0.5f, 0.56f), new Vector2(520, 440));
         UiKit.Text(box, "PauseTitle", "PAUSED", new Vector2(0.5f, 1), new Vector2(480, 80), new Vector2(0, -16), fontSize: 52, color: UiKit.Accent, outline: true);
-        var menu = new SceneObject("PauseMenu").AddComponent(new PauseMenu { driveCanvas = drive, pauseMenuCanvas = panel, levelTimeUI = timeUi });
+        var menu = new SceneObject("PauseMenu", canvas.Scene).AddComponent(new PauseMenu { driveCanvas = drive, pauseMenuCanvas = panel, levelTimeUI = timeUi });
         UiKit.Button(box, "ResumeButton", "RESUME", new Vector2(0.5f, 1), new Vector2(360, 70), menu.ClosePauseMenu, new Vector2(0, -120), UiKit.Good, 30, UiKit.Icon(SpriteShape.Play));
         UiKit.Button(box, "HomeButton", "HOME", new Vector2(0.5f, 1), new Vector2(360, 64), menu.HomeButton, new Vector2(0, -204), UiKit.PanelLight, 26, UiKit.Icon(SpriteShape.Home));
         UiKit.Button(box, "ReplayButton", "REPLAY", new Vector2(0.5f, 1), new Vector2(360, 64), menu.ReloadButton, new Vector2(0, -280), UiKit.PanelLight, 26, UiKit.Icon(SpriteShape.Replay));

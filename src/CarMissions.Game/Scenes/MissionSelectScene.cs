@@ -17,11 +17,11 @@ public static class MissionSelectScene
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
-        var stats = MenuParts.Statistics();
-        var controller = new SceneObject("ButtonController").AddComponent<ButtonController>();
+        var stats = MenuParts.Statistics(scene);
+        var controller = new SceneObject("ButtonController", scene).AddComponent<ButtonController>();
         var type = stats.GetChoosedLevetType();
 
-        var canvasObj = UiKit.Canvas();
+        var canvasObj = UiKit.Canvas(scene);
         var scale = canvasObj.GetComponent<Canvas>()!.ScaleFactor;
         MenuParts.FlatBackdrop(canvasObj);
 
@@ -47,8 +47,8 @@ public static class MissionSelectScene
         {
             _statistics = stats,
             _contentHeight = -(int)MathF.Ceiling(raceHeight),
-            images = Pictures(21, false),
-            raceImages = Pictures(19, true),
+            images = Pictures(scene.Engine, MissionCounts.Levels + 1, false),
+            raceImages = Pictures(scene.Engine, MissionCounts.Races + 1, true),
             cardTemplate = LevelCardTemplate,
             raceCardTemplate = RaceCardTemplate,
         });
@@ -68,12 +68,12 @@ public static class MissionSelectScene
 
         var title = type switch
         {
-            1 => "CHALLENGES",
-            2 => "RACES",
+            levelsType.Challenges => "CHALLENGES",
+            levelsType.Race => "RACES",
             _ => "MISSIONS",
         };
         MenuParts.TopBar(canvasObj, title, controller.ClickToMainMenu, stats);
-        if (type is not (1 or 2))
+        if (type is not (levelsType.Challenges or levelsType.Race))
         {
             UiKit.Text(canvasObj, "NoGridHint", "Pick Challenges or Races in the main menu", new Vector2(0.5f, 0.5f), new Vector2(900, 60),
                 fontSize: 32, color: UiKit.TextDim);
@@ -140,10 +140,10 @@ public static class MissionSelectScene
     /// A picture per number (index 0 is the fallback): the mission's rendered start from
     /// thumbs/ when the content has one, else a colour of its own.
     /// </summary>
-    private static Sprite[] Pictures(int count, bool race)
+    private static Sprite[] Pictures(GameEngine engine, int count, bool race)
     {
         var pictures = new Sprite[count];
-        var dir = MissionContent.InstalledDirectory;
+        var dir = engine.InstalledContent?.Directory;
         for (var n = 0; n < count; n++)
         {
             var name = (race ? "race" : "level") + n;

@@ -12,9 +12,9 @@ public static class SettingsScene
 
     public static void Build(Scene scene)
     {
-        var stats = MenuParts.Statistics();
-        var controller = new SceneObject("ButtonController").AddComponent<ButtonController>();
-        var canvas = UiKit.Canvas();
+        var stats = MenuParts.Statistics(scene);
+        var controller = new SceneObject("ButtonController", scene).AddComponent<ButtonController>();
+        var canvas = UiKit.Canvas(scene);
         MenuParts.FlatBackdrop(canvas);
         MenuParts.TopBar(canvas, "SETTINGS", controller.ClickToMainMenu, stats);
 
@@ -24,7 +24,7 @@ public static class SettingsScene
             "A challenge pays when you earn 40% (Easy) to 67% (Hard) of its best payout.", -100, "Easy", "Hard");
         var touch = UiKit.Button(canvas, "TouchControlsButton", "", new Vector2(0.5f, 0f), new Vector2(520, 64), null, new Vector2(0, 22), UiKit.PanelLight);
         var touchLabel = UiKit.Text(touch.SceneObject, "TouchControlsCaption", "", new Vector2(0.5f, 0.5f), new Vector2(500, 56), fontSize: 26, outline: true);
-        new SceneObject("GameSettings").AddComponent(new GameSettings
+        new SceneObject("GameSettings", scene).AddComponent(new GameSettings
         {
             volumeScrollbar = volume,
             difficultyScrollbar = difficulty,

@@ -26,9 +26,9 @@ public static class Showroom
     }
 
     /// <summary>Floor, back walls, the turntable and its ring of light, ceiling lamps.</summary>
-    public static SceneObject Stage(Vector3 centre)
+    public static SceneObject Stage(Scene scene, Vector3 centre)
     {
-        var root = new SceneObject("Showroom");
+        var root = new SceneObject("Showroom", scene);
         root.Transform.Position = centre;
         Block(root, "Floor", Meshes.Plane, new Vector3(0, 0, 0), new Vector3(80, 1, 80), new Color(44, 46, 56));
         Block(root, "BackWall", Meshes.Cube, new Vector3(0, 5, 14), new Vector3(40, 10, 0.4f), new Color(36, 40, 58));
@@ -54,26 +54,26 @@ public static class Showroom
     }
 
     /// <summary>The main camera with its orbit; the view starts from behind-left of the turntable looking along +Z.</summary>
-    public static CameraRotation OrbitCamera(Transform target, float distance, float height, float idleSpeed, float dragSpeed)
+    public static CameraRotation OrbitCamera(Scene scene, Transform target, float distance, float height, float idleSpeed, float dragSpeed)
     {
-        var cam = new SceneObject("ShowroomCamera");
+        var cam = new SceneObject("ShowroomCamera", scene);
         cam.Transform.Position = target.Position + new Vector3(0, height, -distance);
         cam.Transform.LookAt(target.Position);
         cam.AddComponent(new Camera { FieldOfView = 50f });
         return cam.AddComponent(new CameraRotation { target = target, rotSpeed = idleSpeed, rotSpeedTouch = dragSpeed });
     }
 
-    public static SceneObject Marker(string name, Vector3 position)
+    public static SceneObject Marker(Scene scene, string name, Vector3 position)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, scene);
         o.Transform.Position = position;
         return o;
     }
 
     /// <summary>A car on show only: spawned from the line-up with its controls off.</summary>
-    public static SceneObject DisplayCar(Template template, Vector3 position, float turnDegrees)
+    public static SceneObject DisplayCar(Scene scene, Template template, Vector3 position, float turnDegrees)
     {
-        var car = template.Spawn();
+        var car = template.Spawn(scene);
         car.Transform.Position = position;
         car.Transform.Rotate(Vector3.UnitY, turnDegrees);
         if (car.GetComponentInChildren<CarController>() is { } c) c.CanControl = false;

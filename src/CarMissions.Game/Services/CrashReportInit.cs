@@ -15,7 +15,7 @@ public sealed class CrashReportInit : Component
     protected override void OnStart()
     {
         var log = Engine.Log;
-        var service = ServiceHub.CrashReport;
+        var service = Engine.ServiceHub.CrashReport;
         Pending = service.CheckAndFixDependenciesAsync().ContinueWith(check =>
         {
             var status = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;

@@ -1,12 +1,18 @@
+using CarMissions.Engine;
 using CarMissions.Sdk;
 
 namespace CarMissions.Game;
 
 // One handler per ad network event, registered in this order. Every handler writes its line;
 // only the rewarded one pays, and only the interstitial close loads the next interstitial.
-public sealed partial class MyAds
+// They belong to the engine the network serves, not to any facade.
+internal sealed class MyAdsHandlers(GameEngine engine)
 {
-    private static void Register(AdEvents events)
+    private DebugLog Log => engine.Log;
+
+    private IAdNetwork Ads => engine.ServiceHub.Ads;
+
+    public void Register(AdEvents events)
     {
         events.RewardedVideoAdOpened += RewardedVideoAdOpenedEvent;
         events.RewardedVideoAdClosed += RewardedVideoAdClosedEvent;
@@ -51,209 +57,209 @@ public sealed partial class MyAds
         events.ImpressionSuccess += ImpressionSuccessEvent;
     }
 
-    private static void RewardedVideoAdOpenedEvent()
+    private void RewardedVideoAdOpenedEvent()
     {
         Log.Info("I got RewardedVideoAdOpenedEvent");
     }
 
-    private static void RewardedVideoAdClosedEvent()
+    private void RewardedVideoAdClosedEvent()
     {
         Log.Info("I got RewardedVideoAdClosedEvent");
     }
 
-    private static void RewardedVideoAvailabilityChangedEvent(bool canShowAd)
+    private void RewardedVideoAvailabilityChangedEvent(bool canShowAd)
     {
         Log.Info("I got RewardedVideoAvailabilityChangedEvent" + ", value = " + canShowAd);
     }
 
-    private static void RewardedVideoAdStartedEvent()
+    private void RewardedVideoAdStartedEvent()
     {
         Log.Info("I got RewardedVideoAdStartedEvent");
     }
 
-    private static void RewardedVideoAdEndedEvent()
+    private void RewardedVideoAdEndedEvent()
     {
         Log.Info("I got RewardedVideoAdEndedEvent");
     }
 
-    private static void RewardedVideoAdRewardedEvent(AdPlacement placement)
+    private void RewardedVideoAdRewardedEvent(AdPlacement placement)
     {
         Log.Info("I got RewardedVideoAdRewardedEvent" + ", amount = " + placement?.RewardAmount + " name = " + placement?.PlacementName);
-        DispatchReward(placement);
+        MyAds.DispatchReward(engine, placement);
     }
 
-    private static void RewardedVideoAdShowFailedEvent(AdError error)
+    private void RewardedVideoAdShowFailedEvent(AdError error)
     {
         Log.Info("I got RewardedVideoAdShowFailedEvent, code :  " + error?.Code + ", description : " + error?.Description);
     }
 
-    private static void RewardedVideoAdClickedEvent(AdPlacement placement)
+    private void RewardedVideoAdClickedEvent(AdPlacement placement)
     {
         Log.Info("I got RewardedVideoAdClickedEvent" + ", name = " + placement?.RewardName);
     }
 
-    private static void RewardedVideoAdOpenedDemandOnlyEvent(string instanceId)
+    private void RewardedVideoAdOpenedDemandOnlyEvent(string instanceId)
     {
         Log.Info("I got RewardedVideoAdOpenedDemandOnlyEvent for instance: " + instanceId);
     }
 
-    private static void RewardedVideoAdClosedDemandOnlyEvent(string instanceId)
+    private void RewardedVideoAdClosedDemandOnlyEvent(string instanceId)
     {
         Log.Info("I got RewardedVideoAdClosedDemandOnlyEvent for instance: " + instanceId);
     }
 
-    private static void RewardedVideoAdLoadedDemandOnlyEvent(string instanceId)
+    private void RewardedVideoAdLoadedDemandOnlyEvent(string instanceId)
     {
         Log.Info("I got RewardedVideoAdLoadedDemandOnlyEvent for instance: " + instanceId);
     }
 
-    private static void RewardedVideoAdRewardedDemandOnlyEvent(string instanceId)
+    private void RewardedVideoAdRewardedDemandOnlyEvent(string instanceId)
     {
         Log.Info("I got RewardedVideoAdRewardedDemandOnlyEvent for instance: " + instanceId);
     }
 
-    private static void RewardedVideoAdShowFailedDemandOnlyEvent(string instanceId, AdError error)
+    private void RewardedVideoAdShowFailedDemandOnlyEvent(string instanceId, AdError error)
     {
         Log.Info("I got RewardedVideoAdShowFailedDemandOnlyEvent for instance: " + instanceId + ", code :  " + error?.Code + ", description : " + error?.Description);
     }
 
-    private static void RewardedVideoAdClickedDemandOnlyEvent(string instanceId)
+    private void RewardedVideoAdClickedDemandOnlyEvent(string instanceId)
     {
         Log.Info("I got RewardedVideoAdClickedDemandOnlyEvent for instance: " + instanceId);
     }
 
-    private static void RewardedVideoAdLoadFailedDemandOnlyEvent(string instanceId, AdError error)
+    private void RewardedVideoAdLoadFailedDemandOnlyEvent(string instanceId, AdError error)
     {
         Log.Info("RewardedVideoAdLoadFailedDemandOnlyEvent for instance: " + instanceId + ", code :  " + error?.Code + ", description : " + error?.Description);
     }
 
-    private static void OfferwallClosedEvent()
+    private void OfferwallClosedEvent()
     {
         Log.Info("I got OfferwallClosedEvent");
     }
 
-    private static void OfferwallOpenedEvent()
+    private void OfferwallOpenedEvent()
     {
         Log.Info("I got OfferwallOpenedEvent");
     }
 
-    private static void OfferwallShowFailedEvent(AdError error)
+    private void OfferwallShowFailedEvent(AdError error)
     {
         Log.Info("I got OfferwallShowFailedEvent, code :  " + error?.Code + ", description : " + error?.Description);
     }
 
-    private static void OfferwallAdCreditedEvent(IReadOnlyDictionary<string, object?> credits)
+    private void OfferwallAdCreditedEvent(IReadOnlyDictionary<string, object?> credits)
     {
         Log.Info("I got OfferwallAdCreditedEvent, current credits = " + Credit(credits, "credits") + " totalCredits = " + Credit(credits, "totalCredits"));
     }
 
-    private static void GetOfferwallCreditsFailedEvent(AdError error)
+    private void GetOfferwallCreditsFailedEvent(AdError error)
     {
         Log.Info("I got GetOfferwallCreditsFailedEvent, code :  " + error?.Code + ", description : " + error?.Description);
     }
 
-    private static void OfferwallAvailableEvent(bool canShowOfferwal)
+    private void OfferwallAvailableEvent(bool canShowOfferwal)
     {
         Log.Info("I got OfferwallAvailableEvent, value = " + canShowOfferwal);
     }
 
-    private static void InterstitialAdReadyEvent()
+    private void InterstitialAdReadyEvent()
     {
         Log.Info("I got InterstitialAdReadyEvent");
     }
 
-    private static void InterstitialAdLoadFailedEvent(AdError error)
+    private void InterstitialAdLoadFailedEvent(AdError error)
     {
         Log.Info("I got InterstitialAdLoadFailedEvent, code :  " + error?.Code + ", description : " + error?.Description);
     }
 
-    private static void InterstitialAdShowSucceededEvent()
+    private void InterstitialAdShowSucceededEvent()
     {
         Log.Info("I got InterstitialAdShowSucceededEvent");
     }
 
-    private static void InterstitialAdShowFailedEvent(AdError error)
+    private void InterstitialAdShowFailedEvent(AdError error)
     {
         Log.Info("I got InterstitialAdShowFailedEvent, code :  " + error?.Code + ", description : " + error?.Description);
     }
 
-    private static void InterstitialAdClickedEvent()
+    private void InterstitialAdClickedEvent()
     {
         Log.Info("I got InterstitialAdClickedEvent");
     }
 
-    private static void InterstitialAdOpenedEvent()
+    private void InterstitialAdOpenedEvent()
     {
         Log.Info("I got InterstitialAdOpenedEvent");
     }
 
-    private static void InterstitialAdClosedEvent()
+    private void InterstitialAdClosedEvent()
     {
         Log.Info("I got InterstitialAdClosedEvent");
         Ads.LoadInterstitial();
     }
 
-    private static void InterstitialAdReadyDemandOnlyEvent(string instanceId)
+    private void InterstitialAdReadyDemandOnlyEvent(string instanceId)
     {
         Log.Info("I got InterstitialAdReadyDemandOnlyEvent for instance: " + instanceId);
     }
 
-    private static void InterstitialAdLoadFailedDemandOnlyEvent(string instanceId, AdError error)
+    private void InterstitialAdLoadFailedDemandOnlyEvent(string instanceId, AdError error)
     {
         Log.Info("I got InterstitialAdLoadFailedDemandOnlyEvent for instance: " + instanceId + ", code :  " + error?.Code + ", description : " + error?.Description);
     }
 
-    private static void InterstitialAdShowFailedDemandOnlyEvent(string instanceId, AdError error)
+    private void InterstitialAdShowFailedDemandOnlyEvent(string instanceId, AdError error)
     {
         Log.Info("I got InterstitialAdShowFailedDemandOnlyEvent for instance: " + instanceId + ", code :  " + error?.Code + ", description : " + error?.Description);
     }
 
-    private static void InterstitialAdClickedDemandOnlyEvent(string instanceId)
+    private void InterstitialAdClickedDemandOnlyEvent(string instanceId)
     {
         Log.Info("I got InterstitialAdClickedDemandOnlyEvent for instance: " + instanceId);
     }
 
-    private static void InterstitialAdOpenedDemandOnlyEvent(string instanceId)
+    private void InterstitialAdOpenedDemandOnlyEvent(string instanceId)
     {
         Log.Info("I got InterstitialAdOpenedDemandOnlyEvent for instance: " + instanceId);
     }
 
-    private static void InterstitialAdClosedDemandOnlyEvent(string instanceId)
+    private void InterstitialAdClosedDemandOnlyEvent(string instanceId)
     {
         Log.Info("I got InterstitialAdClosedDemandOnlyEvent for instance: " + instanceId);
     }
 
-    private static void BannerAdLoadedEvent()
+    private void BannerAdLoadedEvent()
     {
         Log.Info("I got BannerAdLoadedEvent");
     }
 
-    private static void BannerAdLoadFailedEvent(AdError error)
+    private void BannerAdLoadFailedEvent(AdError error)
     {
         Log.Info("I got BannerAdLoadFailedEvent, code :  " + error?.Code + ", description : " + error?.Description);
     }
 
-    private static void BannerAdClickedEvent()
+    private void BannerAdClickedEvent()
     {
         Log.Info("I got BannerAdClickedEvent");
     }
 
-    private static void BannerAdScreenPresentedEvent()
+    private void BannerAdScreenPresentedEvent()
     {
         Log.Info("I got BannerAdScreenPresentedEvent");
     }
 
-    private static void BannerAdScreenDismissedEvent()
+    private void BannerAdScreenDismissedEvent()
     {
         Log.Info("I got BannerAdScreenDismissedEvent");
     }
 
-    private static void BannerAdLeftApplicationEvent()
+    private void BannerAdLeftApplicationEvent()
     {
         Log.Info("I got BannerAdLeftApplicationEvent");
     }
 
-    private static void ImpressionSuccessEvent(ImpressionData impression)
+    private void ImpressionSuccessEvent(ImpressionData impression)
     {
         Log.Info("I got ImpressionSuccessEvent ToString(): " + impression);
         Log.Info("I got ImpressionSuccessEvent allData: " + impression?.AllData);

@@ -9,9 +9,9 @@ namespace CarMissions.Game;
 /// app's pause, keeps one interstitial loaded and pays the rewarded videos.
 /// </summary>
 /// <remarks>
-/// The handlers are static and need nothing of the facade: they find the scene's partners when
-/// an event arrives. One set of them is registered per ad network, on the first enabling of any
-/// facade, so a reward is paid once however many facades come and go across scene loads (a
+/// The handlers need nothing of the facade: they find the scene's partners in the network's
+/// engine when an event arrives. One set of them is registered per ad network, on the first
+/// enabling of any facade, so a reward is paid once however many facades come and go across scene loads (a
 /// surviving one, a re-enabled one, a duplicate that destroys itself, or a new one after the
 /// first went with its scene).
 /// </remarks>
@@ -19,14 +19,15 @@ public sealed partial class MyAds : Singleton<MyAds>
 {
     public const int FreeCashReward = 500;
 
+    // Static by the game's rules: the handler registration outlives every facade, one per ad network.
     private static readonly ConditionalWeakTable<AdEvents, object> RegisteredOn = [];
 
-    private static IAdNetwork Ads => ServiceHub.Ads;
+    private IAdNetwork Ads => Engine.ServiceHub.Ads;
 
-    private static DebugLog Log => GameEngine.Current.Log;
+    private DebugLog Log => Engine.Log;
 
     /// <summary>A facade that survives scene loads, for the scene that carries it.</summary>
-    public static MyAds Place(Scene? scene = null)
+    public static MyAds Place(Scene scene)
     {
         var obj = new SceneObject(nameof(MyAds), scene);
         return obj.AddComponent(new MyAds { dontDestroy = true });
@@ -37,8 +38,9 @@ public sealed partial class MyAds : Singleton<MyAds>
         if (!this.IsAlive()) return;
         var events = Ads.Events;
         if (RegisteredOn.TryGetValue(events, out _)) return;
-        RegisteredOn.Add(events, this);
-        Register(events);
+        var handlers = new MyAdsHandlers(Engine);
+        RegisteredOn.Add(events, handlers);
+        handlers.Register(events);
     }
 
     protected override void OnStart()
@@ -47,7 +49,7 @@ public sealed partial class MyAds : Singleton<MyAds>
         Ads.ValidateIntegration();
         Log.Info("MyAds: ad plugin version " + Ads.PluginVersion());
         Log.Info("MyAds: initialising the ad network");
-        Ads.Init(ServiceSettings.Current.AdAppKey ?? "");
+        Ads.Init(Engine.ServiceSettings.AdAppKey ?? "");
         Ads.LoadInterstitial();
     }
 
@@ -57,28 +59,63 @@ public sealed partial class MyAds : Singleton<MyAds>
         Ads.OnApplicationPause(paused);
     }
 
-    /// <summary>Pays 500 cash to the scene's player and refreshes the cash label; dropped when the scene has no player.</summary>
-    public static void AddFreeCash500()
+    /// <summary>Pays 500 cash, whatever scene is loaded when the video ends, and refreshes the scene's cash label if it has one.</summary>
+    public static void AddFreeCash500(GameEngine engine)
     {
-        var stats = GameEngine.Current.FindObjectOfType<UserStatistics>();
-        if (!stats.IsAlive()) return;
-        stats!.SetCash(stats.getCash() + FreeCashReward);
-        stats.ShowUserCash();
+        var stats = engine.FindObjectOfType<UserStatistics>();
+        var store = stats.IsAlive() ? stats! : new UserStatistics(engine);
+        store.SetCash(Balance.Add(store.getCash(), FreeCashReward));
+        if (stats.IsAlive()) stats!.ShowUserCash();
+    }
+
+    /// <summary>The finish menu that asked for the double-reward video, and the payout it would double.</summary>
+    private sealed class DoubleRewardRequest
+    {
+        public WeakReference<LevelManager>? Asker;
+        public int Payout;
+    }
+
+    /// <summary>Notes who asked for the double reward: the reward belongs to that payout even if the scene changes before the video ends.</summary>
+    internal static void ExpectDoubleReward(LevelManager asker, int payout)
+    {
+        var request = asker.Engine.Services.GetOrAdd(() => new DoubleRewardRequest());
+        request.Asker = new WeakReference<LevelManager>(asker);
+        request.Payout = payout;
+    }
+
+    private static void PayDoubleReward(GameEngine engine)
+    {
+        var request = engine.Services.GetOrAdd(() => new DoubleRewardRequest());
+        // Without a request on record (a reward the network sends unasked) the scene's mission takes it, as it always did.
+        var asker = request.Asker is null ? engine.FindObjectOfType<LevelManager>()
+            : request.Asker.TryGetTarget(out var m) && m.IsAlive() ? m : null;
+        var payout = request.Payout;
+        request.Asker = null;
+        request.Payout = 0;
+        if (asker is not null)
+        {
+            asker.SetDoubleCOins();
+            return;
+        }
+        if (payout <= 0) return;
+        var stats = new UserStatistics(engine);
+        stats.SetCash(Balance.Add(stats.getCash(), payout));
+        engine.Log.Info($"MyAds: the finish menu that asked is gone; {payout} cash paid to the balance");
     }
 
     /// <summary>Pays by placement name alone: the amount and name the network reports are never used.</summary>
-    private static void DispatchReward(AdPlacement? r)
+    internal static void DispatchReward(GameEngine engine, AdPlacement? r)
     {
         var placement = r?.PlacementName;
         if (string.Equals(placement, nameof(rewardAds.ADS_FREE_CASH), StringComparison.Ordinal))
         {
-            Log.Info("MyAds: ADS_FREE_CASH reward arrived, paying 500 cash");
-            AddFreeCash500();
+            engine.Log.Info("MyAds: ADS_FREE_CASH reward arrived, paying 500 cash");
+            AddFreeCash500(engine);
         }
         if (string.Equals(placement, nameof(rewardAds.ADS_DOUBLE_COINS), StringComparison.Ordinal))
         {
-            Log.Info("MyAds: ADS_DOUBLE_COINS reward arrived, doubling the payout");
-            GameEngine.Current.FindObjectOfType<LevelManager>()?.SetDoubleCOins();
+            engine.Log.Info("MyAds: ADS_DOUBLE_COINS reward arrived, doubling the payout");
+            PayDoubleReward(engine);
         }
     }
 

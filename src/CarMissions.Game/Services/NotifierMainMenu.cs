@@ -8,12 +8,12 @@ public sealed class NotifierMainMenu : Component
 {
     protected override void OnStart()
     {
-        ServiceHub.Push.BeginInit(ServiceSettings.Current.PushAppId ?? "")
+        Engine.ServiceHub.Push.BeginInit(Engine.ServiceSettings.PushAppId ?? "")
             .HandleNotificationOpened(NotifierHandleNotificationOpened)
             .Settings(new PushSettings(AutoPrompt: false, InAppLaunchUrl: false))
             .EndInit();
-        ServiceHub.Push.InFocusDisplaying = PushInFocusDisplay.Notification;
-        ServiceHub.Push.PromptForPushNotifications(NotifierPromptForPushNotificationsReponse);
+        Engine.ServiceHub.Push.InFocusDisplaying = PushInFocusDisplay.Notification;
+        Engine.ServiceHub.Push.PromptForPushNotifications(NotifierPromptForPushNotificationsReponse);
     }
 
     /// <summary>The player opened a notification; the game does nothing with it.</summary>

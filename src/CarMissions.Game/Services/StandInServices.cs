@@ -8,11 +8,12 @@ public static class StandInServices
 {
     public static void Install(GameEngine engine, ServiceSettings settings, string? dataDir, AdBehaviour behaviour)
     {
-        ServiceSettings.Current = settings;
+        engine.ServiceSettings = settings;
         StandIns.Install(engine, dataDir, new StandInOptions
         {
             Ads = behaviour,
             PushAnswer = settings.PushPromptFor(engine.Options.Headless),
+            Store = settings.StoreBehaviour,
         });
     }
 

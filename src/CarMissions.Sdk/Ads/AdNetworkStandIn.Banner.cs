@@ -16,13 +16,13 @@ public sealed partial class AdNetworkStandIn
             if (generation != _bannerGeneration) return;
             if (!_initCalled || !Fills)
             {
-                Events.RaiseBannerAdLoadFailed(_initCalled && !_initFailed ? AdErrors.BannerNoFill : LoadError);
+                Events.BannerAdLoadFailed.Raise(_initCalled && !_initFailed ? AdErrors.BannerNoFill : LoadError);
                 return;
             }
             _bannerPlacement = placement;
             _banner = new AdBannerStrip(Overlay, placement, position, BannerClicked);
-            Events.RaiseBannerAdLoaded();
-            Events.RaiseImpressionSuccess(Impression("banner", placement));
+            Events.BannerAdLoaded.Raise();
+            Events.ImpressionSuccess.Raise(Impression("banner", placement));
             UpdateBanner();
         });
     }
@@ -62,9 +62,9 @@ public sealed partial class AdNetworkStandIn
     private void BannerClicked()
     {
         // The landing page would open outside the game; the stand-in only reports the trip.
-        Events.RaiseBannerAdClicked();
-        Events.RaiseBannerAdScreenPresented();
-        Events.RaiseBannerAdLeftApplication();
-        Later(1f, Events.RaiseBannerAdScreenDismissed);
+        Events.BannerAdClicked.Raise();
+        Events.BannerAdScreenPresented.Raise();
+        Events.BannerAdLeftApplication.Raise();
+        Later(1f, Events.BannerAdScreenDismissed.Raise);
     }
 }

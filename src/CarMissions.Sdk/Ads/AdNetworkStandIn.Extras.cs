@@ -11,26 +11,26 @@ public sealed partial class AdNetworkStandIn
         Say("show offerwall");
         if (!_offerwallAvailable || IsShowing)
         {
-            Later(0, () => Events.RaiseOfferwallShowFailed(IsShowing ? AdErrors.AlreadyShowing : AdErrors.OfferwallUnavailable));
+            Later(0, () => Events.OfferwallShowFailed.Raise(IsShowing ? AdErrors.AlreadyShowing : AdErrors.OfferwallUnavailable));
             return;
         }
         PlayFullScreen("OFFERWALL", "DefaultOfferwall", video: false,
-            shown: Events.RaiseOfferwallOpened,
+            shown: Events.OfferwallOpened.Raise,
             completed: null,
             clicked: () =>
             {
                 _offerwallTotal += OfferCredits;
-                Events.RaiseOfferwallAdCredited(Credits(OfferCredits));
+                Events.OfferwallAdCredited.Raise(Credits(OfferCredits));
             },
-            closed: _ => Events.RaiseOfferwallClosed());
+            closed: _ => Events.OfferwallClosed.Raise());
     }
 
     public void GetOfferwallCredits()
     {
         Later(Behaviour.LoadSeconds, () =>
         {
-            if (_offerwallAvailable) Events.RaiseOfferwallAdCredited(Credits(0));
-            else Events.RaiseGetOfferwallCreditsFailed(AdErrors.OfferwallUnavailable);
+            if (_offerwallAvailable) Events.OfferwallAdCredited.Raise(Credits(0));
+            else Events.GetOfferwallCreditsFailed.Raise(AdErrors.OfferwallUnavailable);
         });
     }
 
@@ -48,24 +48,24 @@ public sealed partial class AdNetworkStandIn
             if (_initCalled && Fills)
             {
                 _demandInterstitialsLoaded.Add(instanceId);
-                Events.RaiseInterstitialAdReadyDemandOnly(instanceId);
+                Events.InterstitialAdReadyDemandOnly.Raise(instanceId);
             }
             else
             {
-                Events.RaiseInterstitialAdLoadFailedDemandOnly(instanceId, LoadError);
+                Events.InterstitialAdLoadFailedDemandOnly.Raise(instanceId, LoadError);
             }
         });
     }
 
     public void ShowDemandOnlyInterstitial(string instanceId)
     {
-        if (RefuseShow(_demandInterstitialsLoaded.Contains(instanceId), e => Events.RaiseInterstitialAdShowFailedDemandOnly(instanceId, e))) return;
+        if (RefuseShow(_demandInterstitialsLoaded.Contains(instanceId), e => Events.InterstitialAdShowFailedDemandOnly.Raise(instanceId, e))) return;
         _demandInterstitialsLoaded.Remove(instanceId);
         PlayFullScreen("INTERSTITIAL", "instance " + instanceId, video: false,
-            shown: () => Events.RaiseInterstitialAdOpenedDemandOnly(instanceId),
+            shown: () => Events.InterstitialAdOpenedDemandOnly.Raise(instanceId),
             completed: null,
-            clicked: () => Events.RaiseInterstitialAdClickedDemandOnly(instanceId),
-            closed: _ => Events.RaiseInterstitialAdClosedDemandOnly(instanceId));
+            clicked: () => Events.InterstitialAdClickedDemandOnly.Raise(instanceId),
+            closed: _ => Events.InterstitialAdClosedDemandOnly.Raise(instanceId));
     }
 
     public void LoadDemandOnlyRewardedVideo(string instanceId)
@@ -75,23 +75,23 @@ public sealed partial class AdNetworkStandIn
             if (_initCalled && Fills)
             {
                 _demandRewardedLoaded.Add(instanceId);
-                Events.RaiseRewardedVideoAdLoadedDemandOnly(instanceId);
+                Events.RewardedVideoAdLoadedDemandOnly.Raise(instanceId);
             }
             else
             {
-                Events.RaiseRewardedVideoAdLoadFailedDemandOnly(instanceId, LoadError);
+                Events.RewardedVideoAdLoadFailedDemandOnly.Raise(instanceId, LoadError);
             }
         });
     }
 
     public void ShowDemandOnlyRewardedVideo(string instanceId)
     {
-        if (RefuseShow(_demandRewardedLoaded.Contains(instanceId), e => Events.RaiseRewardedVideoAdShowFailedDemandOnly(instanceId, e))) return;
+        if (RefuseShow(_demandRewardedLoaded.Contains(instanceId), e => Events.RewardedVideoAdShowFailedDemandOnly.Raise(instanceId, e))) return;
         _demandRewardedLoaded.Remove(instanceId);
         PlayFullScreen("REWARDED", "instance " + instanceId, video: true,
-            shown: () => Events.RaiseRewardedVideoAdOpenedDemandOnly(instanceId),
-            completed: () => Events.RaiseRewardedVideoAdRewardedDemandOnly(instanceId),
-            clicked: () => Events.RaiseRewardedVideoAdClickedDemandOnly(instanceId),
-            closed: _ => Events.RaiseRewardedVideoAdClosedDemandOnly(instanceId));
+            shown: () => Events.RewardedVideoAdOpenedDemandOnly.Raise(instanceId),
+            completed: () => Events.RewardedVideoAdRewardedDemandOnly.Raise(instanceId),
+            clicked: () => Events.RewardedVideoAdClickedDemandOnly.Raise(instanceId),
+            closed: _ => Events.RewardedVideoAdClosedDemandOnly.Raise(instanceId));
     }
 }

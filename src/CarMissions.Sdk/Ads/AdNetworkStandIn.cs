@@ -92,8 +92,8 @@ public sealed partial class AdNetworkStandIn : IAdNetwork
         {
             _rewardedAvailable = Fills;
             _offerwallAvailable = Fills;
-            Events.RaiseRewardedVideoAvailabilityChanged(_rewardedAvailable);
-            Events.RaiseOfferwallAvailable(_offerwallAvailable);
+            Events.RewardedVideoAvailabilityChanged.Raise(_rewardedAvailable);
+            Events.OfferwallAvailable.Raise(_offerwallAvailable);
         });
     }
 
@@ -122,11 +122,11 @@ public sealed partial class AdNetworkStandIn : IAdNetwork
             if (_initCalled && Fills)
             {
                 _interstitialLoaded = true;
-                Events.RaiseInterstitialAdReady();
+                Events.InterstitialAdReady.Raise();
             }
             else
             {
-                Events.RaiseInterstitialAdLoadFailed(LoadError);
+                Events.InterstitialAdLoadFailed.Raise(LoadError);
             }
         });
     }
@@ -134,18 +134,18 @@ public sealed partial class AdNetworkStandIn : IAdNetwork
     public void ShowInterstitial(string placement)
     {
         Say($"show interstitial {placement}");
-        if (RefuseShow(_interstitialLoaded, Events.RaiseInterstitialAdShowFailed)) return;
+        if (RefuseShow(_interstitialLoaded, Events.InterstitialAdShowFailed.Raise)) return;
         _interstitialLoaded = false;
         PlayFullScreen("INTERSTITIAL", placement, video: false,
             shown: () =>
             {
-                Events.RaiseInterstitialAdOpened();
-                Events.RaiseInterstitialAdShowSucceeded();
-                Events.RaiseImpressionSuccess(Impression("interstitial", placement));
+                Events.InterstitialAdOpened.Raise();
+                Events.InterstitialAdShowSucceeded.Raise();
+                Events.ImpressionSuccess.Raise(Impression("interstitial", placement));
             },
             completed: null,
-            clicked: Events.RaiseInterstitialAdClicked,
-            closed: _ => Events.RaiseInterstitialAdClosed());
+            clicked: Events.InterstitialAdClicked.Raise,
+            closed: _ => Events.InterstitialAdClosed.Raise());
     }
 
     /// <summary>Raises show-failed (next frame) when a show cannot play; true when refused.</summary>
@@ -165,32 +165,32 @@ public sealed partial class AdNetworkStandIn : IAdNetwork
     public void ShowRewardedVideo(string placement)
     {
         Say($"show rewarded video {placement}");
-        if (RefuseShow(_rewardedAvailable, Events.RaiseRewardedVideoAdShowFailed)) return;
+        if (RefuseShow(_rewardedAvailable, Events.RewardedVideoAdShowFailed.Raise)) return;
         var record = new AdPlacement(RewardName, RewardAmount, string.IsNullOrEmpty(placement) ? DefaultRewardedPlacement : placement);
         _rewardedAvailable = false;
         PlayFullScreen("REWARDED", record.PlacementName, video: true,
             shown: () =>
             {
-                Events.RaiseRewardedVideoAdOpened();
-                Events.RaiseImpressionSuccess(Impression("rewarded_video", record.PlacementName));
-                Events.RaiseRewardedVideoAdStarted();
+                Events.RewardedVideoAdOpened.Raise();
+                Events.ImpressionSuccess.Raise(Impression("rewarded_video", record.PlacementName));
+                Events.RewardedVideoAdStarted.Raise();
             },
             completed: () =>
             {
-                Events.RaiseRewardedVideoAdEnded();
-                Events.RaiseRewardedVideoAdRewarded(record);
+                Events.RewardedVideoAdEnded.Raise();
+                Events.RewardedVideoAdRewarded.Raise(record);
             },
-            clicked: () => Events.RaiseRewardedVideoAdClicked(record),
+            clicked: () => Events.RewardedVideoAdClicked.Raise(record),
             closed: _ =>
             {
-                Events.RaiseRewardedVideoAdClosed();
-                Events.RaiseRewardedVideoAvailabilityChanged(false);
+                Events.RewardedVideoAdClosed.Raise();
+                Events.RewardedVideoAvailabilityChanged.Raise(false);
                 // The next video is fetched in the background, as a real network does.
                 Later(Behaviour.LoadSeconds, () =>
                 {
                     if (_rewardedAvailable || !Fills) return;
                     _rewardedAvailable = true;
-                    Events.RaiseRewardedVideoAvailabilityChanged(true);
+                    Events.RewardedVideoAvailabilityChanged.Raise(true);
                 });
             });
     }

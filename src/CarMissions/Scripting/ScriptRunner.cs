@@ -45,7 +45,7 @@ public sealed class ScriptRunner : IFrameDriver
 
     public void BeforeTick(GameEngine engine, IFrameBackend backend)
     {
-        var dt = backend.IsHeadless ? ((HeadlessBackend)backend).FrameTime : Math.Max(engine.Clock.UnscaledDeltaTime, 1f / 240f);
+        var dt = backend.FixedFrameTime ?? Math.Max(engine.Clock.UnscaledDeltaTime, 1f / 240f);
         FeedHeld(engine, dt);
         if (_waitLeft > 0)
         {

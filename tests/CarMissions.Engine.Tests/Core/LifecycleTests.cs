@@ -13,7 +13,7 @@ public sealed class LifecycleTests : IDisposable
     private void RegisterScene(int index, string name, params string[] ids) =>
         _engine.SceneRegistry.Register(index, name, _ =>
         {
-            foreach (var id in ids) new SceneObject(id).AddComponent(new Probe { Id = id });
+            foreach (var id in ids) new SceneObject(id, _engine.ActiveScene).AddComponent(new Probe { Id = id });
         });
 
     [Fact]
@@ -32,11 +32,11 @@ public sealed class LifecycleTests : IDisposable
     public void A_component_spawned_during_play_is_created_at_once_and_starts_before_its_first_frame()
     {
         _engine.NewEmptyScene();
-        var host = new SceneObject("host").AddComponent(new Probe { Id = "host" });
+        var host = new SceneObject("host", _engine.ActiveScene).AddComponent(new Probe { Id = "host" });
         _engine.Tick(1 / 60f);
         Probe.Journal.Clear();
 
-        var late = new SceneObject("late").AddComponent(new Probe { Id = "late" });
+        var late = new SceneObject("late", _engine.ActiveScene).AddComponent(new Probe { Id = "late" });
         Assert.Equal(["create late", "enable late"], Probe.Journal);
         Assert.Equal(LifeStage.Created, late.Stage);
 
@@ -68,7 +68,7 @@ public sealed class LifecycleTests : IDisposable
     public void A_destroyed_object_counts_as_absent_at_once_and_goes_at_the_end_of_the_frame()
     {
         _engine.NewEmptyScene();
-        var probe = new SceneObject("x").AddComponent(new Probe { Id = "x" });
+        var probe = new SceneObject("x", _engine.ActiveScene).AddComponent(new Probe { Id = "x" });
         _engine.Tick(1 / 60f);
 
         _engine.Destroy(probe.SceneObject);
@@ -90,7 +90,7 @@ public sealed class LifecycleTests : IDisposable
     public void A_component_destroyed_before_its_start_never_starts()
     {
         _engine.NewEmptyScene();
-        var probe = new SceneObject("x").AddComponent(new Probe { Id = "x" });
+        var probe = new SceneObject("x", _engine.ActiveScene).AddComponent(new Probe { Id = "x" });
         _engine.Destroy(probe);
         _engine.Tick(1 / 60f);
 
@@ -105,7 +105,7 @@ public sealed class LifecycleTests : IDisposable
         RegisterScene(0, "Menu", "menu");
         RegisterScene(1, "Grid", "grid");
         _engine.LoadSceneNow(0);
-        var keeper = new SceneObject("keeper").AddComponent(new Probe { Id = "keeper" });
+        var keeper = new SceneObject("keeper", _engine.ActiveScene).AddComponent(new Probe { Id = "keeper" });
         _engine.SurviveLoads(keeper.SceneObject);
         _engine.Tick(1 / 60f);
 
@@ -130,7 +130,7 @@ public sealed class LifecycleTests : IDisposable
     public void Inactive_objects_are_created_when_first_activated()
     {
         _engine.NewEmptyScene();
-        var obj = new SceneObject("panel");
+        var obj = new SceneObject("panel", _engine.ActiveScene);
         obj.SetActive(false);
         var probe = obj.AddComponent(new Probe { Id = "panel" });
         _engine.Tick(1 / 60f);
@@ -148,7 +148,7 @@ public sealed class LifecycleTests : IDisposable
     public void Time_scale_zero_freezes_game_time_and_routines_but_not_real_time()
     {
         _engine.NewEmptyScene();
-        var probe = new SceneObject("t").AddComponent(new Probe { Id = "t" });
+        var probe = new SceneObject("t", _engine.ActiveScene).AddComponent(new Probe { Id = "t" });
         var stamps = new List<float>();
         probe.StartRoutine(probe.Ticker(stamps, 1f));
 
@@ -171,7 +171,7 @@ public sealed class LifecycleTests : IDisposable
     public void A_routine_ends_with_its_component()
     {
         _engine.NewEmptyScene();
-        var probe = new SceneObject("t").AddComponent(new Probe { Id = "t" });
+        var probe = new SceneObject("t", _engine.ActiveScene).AddComponent(new Probe { Id = "t" });
         var stamps = new List<float>();
         probe.StartRoutine(probe.Ticker(stamps, 0.5f));
         _engine.RunSeconds(1.05f);
@@ -187,8 +187,8 @@ public sealed class LifecycleTests : IDisposable
     public void A_hook_that_throws_is_logged_and_the_frame_goes_on()
     {
         _engine.NewEmptyScene();
-        new SceneObject("bad").AddComponent(new Probe { Id = "bad", OnStartDo = _ => throw new InvalidOperationException("boom") });
-        var good = new SceneObject("good").AddComponent(new Probe { Id = "good" });
+        new SceneObject("bad", _engine.ActiveScene).AddComponent(new Probe { Id = "bad", OnStartDo = _ => throw new InvalidOperationException("boom") });
+        var good = new SceneObject("good", _engine.ActiveScene).AddComponent(new Probe { Id = "good" });
 
         _engine.Tick(1 / 60f);
 

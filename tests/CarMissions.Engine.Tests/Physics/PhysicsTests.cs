@@ -213,7 +213,7 @@ public sealed class PhysicsTests : IDisposable
     [Fact]
     public void Several_colliders_on_one_body_make_one_compound_shape()
     {
-        var dumbbell = new SceneObject("dumbbell");
+        var dumbbell = new SceneObject("dumbbell", _w.Engine.ActiveScene);
         dumbbell.Transform.Position = new Vector3(0, 2, 0);
         dumbbell.AddComponent(new Rigidbody { Mass = 4f });
         dumbbell.AddComponent(new BoxCollider { Size = new Vector3(0.2f, 0.2f, 2f) });

@@ -10,7 +10,7 @@ internal sealed class PhysicsWorld : IDisposable
     {
         Engine = new GameEngine();
         Engine.NewEmptyScene();
-        Ground = new SceneObject("Ground");
+        Ground = new SceneObject("Ground", Engine.ActiveScene);
         Ground.Transform.Position = new Vector3(0, -0.5f, 0);
         Ground.AddComponent(new BoxCollider { Size = new Vector3(400, 1, 400) });
     }
@@ -20,7 +20,7 @@ internal sealed class PhysicsWorld : IDisposable
 
     public SceneObject Box(string name, Vector3 position, Vector3 size, float mass = 1f, BodyKind kind = BodyKind.Dynamic, bool trigger = false)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, Engine.ActiveScene);
         o.Transform.Position = position;
         if (kind != BodyKind.Static) o.AddComponent(new Rigidbody { Mass = mass, Kind = kind });
         o.AddComponent(new BoxCollider { Size = size, IsTrigger = trigger });
@@ -29,7 +29,7 @@ internal sealed class PhysicsWorld : IDisposable
 
     public SceneObject Sphere(string name, Vector3 position, float radius, float mass = 1f)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, Engine.ActiveScene);
         o.Transform.Position = position;
         o.AddComponent(new Rigidbody { Mass = mass });
         o.AddComponent(new SphereCollider { Radius = radius });

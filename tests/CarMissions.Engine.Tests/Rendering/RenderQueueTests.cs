@@ -7,9 +7,9 @@ public class RenderQueueTests
 {
     private static readonly ViewSettings View = new(Vector3.Zero, Quaternion.Identity, 60, 16f / 9, 0.1f, 200);
 
-    private static MeshRenderer Put(string mesh, Vector3 at, Color? color = null, float scale = 1)
+    private static MeshRenderer Put(GameEngine engine, string mesh, Vector3 at, Color? color = null, float scale = 1)
     {
-        var o = new SceneObject(mesh);
+        var o = new SceneObject(mesh, engine.ActiveScene);
         o.Transform.Position = at;
         o.Transform.LocalScale = new Vector3(scale);
         return o.AddComponent(new MeshRenderer { Mesh = mesh, Color = color ?? Color.White });
@@ -20,12 +20,12 @@ public class RenderQueueTests
     {
         using var engine = new GameEngine();
         engine.NewEmptyScene();
-        Put(Meshes.Cube, new Vector3(0, 0, 10));          // ahead
-        Put(Meshes.Cube, new Vector3(0, 0, -10));         // behind
-        Put(Meshes.Cube, new Vector3(0, 0, 260));         // past the far plane
-        Put(Meshes.Cube, new Vector3(100, 0, 10));        // far outside the cone
-        Put(Meshes.Cube, new Vector3(0, 0, -3), scale: 8); // behind, but big enough to reach into view
-        var hidden = Put(Meshes.Cube, new Vector3(0, 0, 12));
+        Put(engine, Meshes.Cube, new Vector3(0, 0, 10));          // ahead
+        Put(engine, Meshes.Cube, new Vector3(0, 0, -10));         // behind
+        Put(engine, Meshes.Cube, new Vector3(0, 0, 260));         // past the far plane
+        Put(engine, Meshes.Cube, new Vector3(100, 0, 10));        // far outside the cone
+        Put(engine, Meshes.Cube, new Vector3(0, 0, -3), scale: 8); // behind, but big enough to reach into view
+        var hidden = Put(engine, Meshes.Cube, new Vector3(0, 0, 12));
         hidden.Visible = false;
 
         var queue = new RenderQueue();
@@ -40,11 +40,11 @@ public class RenderQueueTests
     {
         using var engine = new GameEngine();
         engine.NewEmptyScene();
-        Put(Meshes.Cube, new Vector3(0, 0, 10));
-        Put(Meshes.Cube, new Vector3(1, 0, 12));
-        Put(Meshes.Sphere, new Vector3(0, 0, 8));
-        Put(Meshes.Sphere, new Vector3(0, 0, 5), new Color(255, 0, 0, 100));
-        Put(Meshes.Sphere, new Vector3(0, 0, 30), new Color(0, 0, 255, 100));
+        Put(engine, Meshes.Cube, new Vector3(0, 0, 10));
+        Put(engine, Meshes.Cube, new Vector3(1, 0, 12));
+        Put(engine, Meshes.Sphere, new Vector3(0, 0, 8));
+        Put(engine, Meshes.Sphere, new Vector3(0, 0, 5), new Color(255, 0, 0, 100));
+        Put(engine, Meshes.Sphere, new Vector3(0, 0, 30), new Color(0, 0, 255, 100));
 
         var queue = new RenderQueue();
         queue.Build(engine.FindObjectsOfType<MeshRenderer>(), View);
@@ -61,12 +61,12 @@ public class RenderQueueTests
     {
         using var engine = new GameEngine();
         engine.NewEmptyScene();
-        Put(Meshes.Cube, new Vector3(0, 0, -5));  // behind the camera, its shadow may still fall in view
-        Put(Meshes.Cube, new Vector3(0, 0, 150)); // seen, but far from the shadow area
-        Put(Meshes.Torus, new Vector3(0, 0, 5)).Emissive = true;
-        Put(Meshes.Cube, new Vector3(2, 0, 5)).CastShadows = false;
-        Put(Meshes.Plane, new Vector3(0, 0, 5), scale: 50);                      // the ground
-        Put(Meshes.Cube, new Vector3(0, 0, 6)).Transform.LocalScale = new Vector3(10, 0.04f, 100); // a road
+        Put(engine, Meshes.Cube, new Vector3(0, 0, -5));  // behind the camera, its shadow may still fall in view
+        Put(engine, Meshes.Cube, new Vector3(0, 0, 150)); // seen, but far from the shadow area
+        Put(engine, Meshes.Torus, new Vector3(0, 0, 5)).Emissive = true;
+        Put(engine, Meshes.Cube, new Vector3(2, 0, 5)).CastShadows = false;
+        Put(engine, Meshes.Plane, new Vector3(0, 0, 5), scale: 50);                      // the ground
+        Put(engine, Meshes.Cube, new Vector3(0, 0, 6)).Transform.LocalScale = new Vector3(10, 0.04f, 100); // a road
 
         var queue = new RenderQueue();
         queue.Build(engine.FindObjectsOfType<MeshRenderer>(), View, shadowCentre: Vector3.Zero, shadowRadius: 40);
@@ -80,7 +80,7 @@ public class RenderQueueTests
     {
         using var engine = new GameEngine();
         engine.NewEmptyScene();
-        Put("teapot", new Vector3(0, 0, 10));
+        Put(engine, "teapot", new Vector3(0, 0, 10));
 
         var queue = new RenderQueue();
         queue.Build(engine.FindObjectsOfType<MeshRenderer>(), View);
@@ -94,9 +94,9 @@ public class RenderQueueTests
     {
         using var engine = new GameEngine();
         engine.NewEmptyScene();
-        var off = new SceneObject("Off").AddComponent(new Camera { FieldOfView = 30 });
+        var off = new SceneObject("Off", engine.ActiveScene).AddComponent(new Camera { FieldOfView = 30 });
         off.Enabled = false;
-        var cam = new SceneObject("Cam");
+        var cam = new SceneObject("Cam", engine.ActiveScene);
         cam.Transform.Position = new Vector3(1, 2, 3);
         cam.AddComponent(new Camera { FieldOfView = 75 });
 

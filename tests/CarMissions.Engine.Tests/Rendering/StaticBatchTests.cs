@@ -20,7 +20,7 @@ public class StaticBatchTests
     {
         using var engine = new GameEngine();
         engine.NewEmptyScene();
-        var town = new SceneObject("Town");
+        var town = new SceneObject("Town", engine.ActiveScene);
         town.Transform.Position = new Vector3(0, 0, 5);
         var red = new Color(200, 10, 10);
         var near = Part(town, Meshes.Cube, new Vector3(0, 0, 10), red);

@@ -28,7 +28,7 @@ public class UiGeometryTests
     {
         using var engine = new GameEngine();
         engine.NewEmptyScene();
-        var canvas = new SceneObject("Canvas");
+        var canvas = new SceneObject("Canvas", engine.ActiveScene);
         canvas.AddComponent(new Canvas());
         canvas.AddComponent(new UiRect()).Stretch();
         var bar = canvas.CreateChild("Bar");

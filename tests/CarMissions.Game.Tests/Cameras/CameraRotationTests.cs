@@ -7,19 +7,19 @@ namespace CarMissions.Game.Tests.Cameras;
 
 public sealed class CameraRotationTests : MenuTestBase
 {
-    private readonly Dictionary<string, float> _axes = new() { ["Mouse X"] = 0, ["Mouse Y"] = 0 };
     private readonly CameraRotation _orbit;
     private readonly SceneObject _target;
 
     public CameraRotationTests()
     {
         Engine.NewEmptyScene();
-        _target = new SceneObject("Target");
+        _target = new SceneObject("Target", Engine.ActiveScene);
         _target.Transform.Position = new Vector3(2, 1, 3);
-        var cam = new SceneObject("Camera");
+        var cam = new SceneObject("Camera", Engine.ActiveScene);
         cam.Transform.Position = new Vector3(2, 1, -7);
         _orbit = cam.AddComponent(new CameraRotation { target = _target.Transform });
-        CameraRigInput.GetAxis = name => _axes.GetValueOrDefault(name);
+        // One pixel of pointer movement is one unit of the pointer axes here.
+        Engine.Input.PointerAxisScale = 1f;
         Engine.RunFrames(1);
     }
 
@@ -27,10 +27,8 @@ public sealed class CameraRotationTests : MenuTestBase
 
     private void Frame(float x = 0, float y = 0)
     {
-        _axes["Mouse X"] = x;
-        _axes["Mouse Y"] = y;
+        Engine.Input.SetMouse(new Vector2(640, 360), new Vector2(x, y), 0);
         Engine.RunFrames(1);
-        _axes["Mouse X"] = _axes["Mouse Y"] = 0;
     }
 
     /// <summary>The turn of the camera around the target, degrees, 0 when behind it along -Z.</summary>
@@ -80,5 +78,15 @@ public sealed class CameraRotationTests : MenuTestBase
         Assert.Equal(50f, Turn, 3);
         Assert.Equal(0f, Tilt, 3);
         Assert.True(FacesTarget);
+    }
+
+    [Fact]
+    public void The_orbit_reads_the_pointer_axes_whatever_the_rig_hook_answers()
+    {
+        // A rig provider that lets nothing through (no button held) must not hide a plain mouse move.
+        Engine.CameraRigInput.GetAxis = _ => 0f;
+        Frame(x: 0.5f);
+        Assert.True(_orbit.StoppedByDrag);
+        Assert.Equal(-4f + 18f, Turn, 3);
     }
 }

@@ -14,7 +14,7 @@ public sealed class LimitCameraRotationTests : MenuTestBase
     public LimitCameraRotationTests()
     {
         Engine.NewEmptyScene();
-        var canvas = UiKit.Canvas();
+        var canvas = UiKit.Canvas(Engine.ActiveScene);
         // The right half of the screen steers the camera; the left half is a plain panel.
         var area = canvas.CreateChild("CameraControlArea");
         area.AddComponent(new UiRect { AnchorMin = new Vector2(0.5f, 0), AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
@@ -23,11 +23,11 @@ public sealed class LimitCameraRotationTests : MenuTestBase
         var panel = canvas.CreateChild("Panel");
         panel.AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.5f, 1), SizeDelta = Vector2.Zero });
         panel.AddComponent(new Image());
-        _limit = new SceneObject("CameraInput").AddComponent<LimitCameraRotation>();
+        _limit = new SceneObject("CameraInput", Engine.ActiveScene).AddComponent<LimitCameraRotation>();
         Engine.RunFrames(1);
     }
 
-    private static float Axis(string name) => CameraRigInput.GetAxis(name);
+    private float Axis(string name) => Engine.CameraRigInput.GetAxis(name);
 
     private void Touches(params Touch[] touches)
     {
@@ -122,13 +122,33 @@ public sealed class LimitCameraRotationTests : MenuTestBase
     }
 
     [Fact]
-    public void In_the_garage_dragging_the_mouse_turns_the_orbit_camera()
+    public void In_the_garage_moving_the_mouse_turns_the_orbit_camera_with_or_without_a_button()
     {
         Load(GameScenes.Garage);
         var orbit = Find<CameraRotation>();
-        Engine.Input.SetMouseButton(0, true);
         Engine.Input.SetMouse(new Vector2(640, 360), new Vector2(40, 0), 0);
         Engine.RunFrames(1);
         Assert.True(orbit.StoppedByDrag);
+    }
+
+    [Fact]
+    public void Leaving_the_garage_puts_the_engine_axes_back_into_the_rig_hook()
+    {
+        Load(GameScenes.Garage);
+        Load(GameScenes.MainMenu);
+        // No button held: the garage's provider would answer 0 here.
+        Engine.Input.SetMouse(new Vector2(640, 360), new Vector2(40, 0), 0);
+        Assert.Equal(Engine.Input.GetAxis("Mouse X"), Engine.CameraRigInput.GetAxis("Mouse X"));
+        Assert.NotEqual(0f, Engine.CameraRigInput.GetAxis("Mouse X"));
+    }
+
+    [Fact]
+    public void A_provider_installed_after_the_garage_one_stays_when_the_garage_goes()
+    {
+        Func<string, float> other = _ => 7f;
+        Engine.CameraRigInput.GetAxis = other;
+        Engine.Destroy(_limit.SceneObject);
+        Engine.RunFrames(1);
+        Assert.Equal(7f, Engine.CameraRigInput.GetAxis("Mouse X"));
     }
 }

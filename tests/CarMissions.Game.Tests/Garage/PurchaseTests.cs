@@ -4,12 +4,12 @@ namespace CarMissions.Game.Tests.Garage;
 
 public sealed class PurchaseTests : MenuTestBase
 {
-    private UserStatistics Stats => new();
+    private UserStatistics Stats => new(Engine);
 
     private void OpenGarageOn(int carId)
     {
         Stats.SetChoosedCar(carId);
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Load(GameScenes.Garage);
     }
 

@@ -7,7 +7,7 @@ namespace CarMissions.Game.Tests.Garage;
 
 public sealed class ShowroomTests : MenuTestBase
 {
-    private UserStatistics Stats => new();
+    private UserStatistics Stats => new(Engine);
 
     private InstantiateVehicle Spawner => Find<InstantiateVehicle>();
 
@@ -17,7 +17,7 @@ public sealed class ShowroomTests : MenuTestBase
     {
         if (carId is { } id) Stats.SetChoosedCar(id);
         Prefs.SetInt("openGarage", garageMode);
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Load(GameScenes.Garage);
     }
 
@@ -33,6 +33,23 @@ public sealed class ShowroomTests : MenuTestBase
         Assert.False(Interactable("LeftButton"));
         Assert.True(Interactable("RightButton"));
         Assert.Contains("Start GAME_FLOW CHOOSE_CAR", Analytics.Events);
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(-1)]
+    public void A_stored_car_outside_the_line_up_is_car_0_in_the_garage_and_on_the_main_menu(int stored)
+    {
+        Stats.SetChoosedCar(stored);
+        Load(GameScenes.MainMenu);
+        Assert.NotNull(Engine.FindObject("Car0"));
+
+        OpenGarage();
+        Assert.Equal(0, Spawner.carId);
+        Assert.Equal("Car0", Spawner.car!.Name);
+        Assert.Equal(0, Stats.GetChoosedCar());
+        Assert.True(Obj("StartButton").ActiveSelf);
+        Assert.False(Interactable("LeftButton"));
     }
 
     [Fact]
@@ -153,7 +170,7 @@ public sealed class ShowroomTests : MenuTestBase
         OpenGarage(0);
         Click("StartButton");
         Assert.Contains("<color=red>ChooseCar interstetial</color>", Log);
-        Assert.Contains("Interstitial START_LEVEL", Ads.Calls);
+        Assert.Contains("ShowInterstitial START_LEVEL", Ads.Calls);
         Assert.Equal(GameScenes.Mission, Engine.ActiveScene.BuildIndex);
     }
 

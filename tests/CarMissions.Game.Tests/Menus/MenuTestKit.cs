@@ -4,36 +4,6 @@ using CarMissions.Vehicles;
 
 namespace CarMissions.Game.Tests.Menus;
 
-/// <summary>Records what the game asks of the ad network.</summary>
-public sealed class RecordingAds : IAdNetwork
-{
-    public List<string> Calls { get; } = [];
-    public AdEvents Events { get; } = new();
-    public void ValidateIntegration() { }
-    public string PluginVersion() => "test";
-    public void Init(string appKey) => Calls.Add("Init");
-    public void LoadInterstitial() => Calls.Add("LoadInterstitial");
-    public void ShowInterstitial(string placement) => Calls.Add("Interstitial " + placement);
-    public void ShowRewardedVideo(string placement) => Calls.Add("Rewarded " + placement);
-    public void LoadBanner(BannerSize size, BannerPosition position, string placement) => Calls.Add("LoadBanner " + placement);
-    public void DisplayBanner() { }
-    public void HideBanner() { }
-    public void DestroyBanner() { }
-    public void OnApplicationPause(bool paused) { }
-}
-
-/// <summary>Records progression events as "Start GAME_FLOW CHOOSE_CAR".</summary>
-public sealed class RecordingAnalytics : IAnalytics
-{
-    public List<string> Events { get; } = [];
-    public int Initialized { get; private set; }
-    public void Initialize() => Initialized++;
-    public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02) =>
-        Events.Add($"{status} {progression01} {progression02}");
-    public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score) =>
-        Events.Add($"{status} {progression01} {progression02} {score}");
-}
-
 /// <summary>A headless game with every scene registered and recording services.</summary>
 public class MenuTestBase : IDisposable
 {
@@ -45,9 +15,8 @@ public class MenuTestBase : IDisposable
     {
         Engine = new GameEngine(new EngineOptions { ScreenWidth = width, ScreenHeight = height });
         SceneGraph.Register(Engine);
-        ServiceHub.Ads = Ads;
-        ServiceHub.Analytics = Analytics;
-        CameraRigInput.Reset();
+        Engine.ServiceHub.Ads = Ads;
+        Engine.ServiceHub.Analytics = Analytics;
     }
 
     protected IPreferencesStore Prefs => Engine.Prefs;
@@ -82,11 +51,8 @@ public class MenuTestBase : IDisposable
 
     protected string Scene => Engine.ActiveScene.Name;
 
-    public void Dispose()
+    public virtual void Dispose()
     {
-        CameraRigInput.Reset();
-        ServiceHub.Ads = new NullAdNetwork();
-        ServiceHub.Analytics = new NullAnalytics();
         Engine.Dispose();
         GC.SuppressFinalize(this);
     }

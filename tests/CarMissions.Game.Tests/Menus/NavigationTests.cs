@@ -19,7 +19,7 @@ public sealed class NavigationTests : MenuTestBase
         public void Connect() => Connects++;
     }
 
-    private UserStatistics Stats => new();
+    private UserStatistics Stats => new(Engine);
 
     private bool RateUsOpen => Engine.FindObject("RateUsDialog")!.ActiveSelf;
 
@@ -98,17 +98,17 @@ public sealed class NavigationTests : MenuTestBase
     public void The_main_menu_starts_analytics_and_connects_attribution_twice_with_the_configured_key()
     {
         var attribution = new CountingAttribution();
-        var oldSettings = ServiceSettings.Current;
-        ServiceSettings.Current = new ServiceSettings { AttributionApiKey = "KEY0123456789ABCDEFGHIJKLMNOPQRS" };
-        ServiceHub.Attribution = attribution;
+        var oldSettings = Engine.ServiceSettings;
+        Engine.ServiceSettings = new ServiceSettings { AttributionApiKey = "KEY0123456789ABCDEFGHIJKLMNOPQRS" };
+        Engine.ServiceHub.Attribution = attribution;
         try
         {
             Load(GameScenes.MainMenu);
         }
         finally
         {
-            ServiceHub.Attribution = new NullAttribution();
-            ServiceSettings.Current = oldSettings;
+            Engine.ServiceHub.Attribution = new NullAttribution();
+            Engine.ServiceSettings = oldSettings;
         }
         Assert.Equal(["KEY0123456789ABCDEFGHIJKLMNOPQRS"], attribution.Keys);
         Assert.Equal(2, attribution.Connects);
@@ -126,7 +126,7 @@ public sealed class NavigationTests : MenuTestBase
     {
         Load(GameScenes.MainMenu);
         Click(button);
-        Assert.Equal(type, Stats.GetChoosedLevetType());
+        Assert.Equal((levelsType)type, Stats.GetChoosedLevetType());
         Assert.Equal(scene, Scene);
         Assert.Contains("SetChoosedLevetType " + type, Log);
         if (type == 3) Assert.Contains("Choosed diamonds 3", Log);
@@ -135,11 +135,11 @@ public sealed class NavigationTests : MenuTestBase
     [Fact]
     public void A_mission_type_below_one_stores_nothing_and_still_opens_the_grid()
     {
-        Stats.SetChoosedLevetType(2);
+        Stats.SetChoosedLevetType(levelsType.Race);
         Load(GameScenes.MainMenu);
         Find<ButtonController>().OnClickChoseMission(0);
         Engine.RunFrames(1);
-        Assert.Equal(2, Stats.GetChoosedLevetType());
+        Assert.Equal(levelsType.Race, Stats.GetChoosedLevetType());
         Assert.Equal("MissionSelect", Scene);
     }
 
@@ -151,7 +151,7 @@ public sealed class NavigationTests : MenuTestBase
     [InlineData(0, 2, "MissionSelect")]
     public void Back_from_the_garage_goes_home_in_garage_mode_and_for_diamonds_else_to_the_grid(int garageMode, int type, string scene)
     {
-        Stats.SetChoosedLevetType(type);
+        Stats.SetChoosedLevetType((levelsType)type);
         Prefs.SetInt("openGarage", garageMode);
         Load(GameScenes.Garage);
         Click("BackButton");
@@ -177,7 +177,7 @@ public sealed class NavigationTests : MenuTestBase
     [Fact]
     public void Buying_coins_from_garage_mode_brings_the_start_button_back_for_a_card_visit()
     {
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Load(GameScenes.MainMenu);
         Click("GarageButton");
         Assert.False(Engine.FindObject("StartButton")!.ActiveSelf);
@@ -190,13 +190,37 @@ public sealed class NavigationTests : MenuTestBase
         Assert.True(Engine.FindObject("StartButton")!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("ChallengesButton", "Level1")]
+    [InlineData("DiamondsButton", null)]
+    public void Choosing_a_mission_type_ends_garage_mode_left_on_by_a_failed_purchase(string modeButton, string? card)
+    {
+        Load(GameScenes.MainMenu);
+        Click("GarageButton");
+        Click("RightButton");
+        Click("PurchaseButton");
+        Engine.RunSeconds(2.6f);
+        Assert.Equal("PurchaseCoins", Scene);
+        Click("BackButton");
+        Assert.Equal("MainMenu", Scene);
+
+        Click(modeButton);
+        Assert.Equal(0, Prefs.GetInt("openGarage"));
+        Engine.RunFrames(1);
+        if (card is not null) Click(card);
+        Assert.Equal("Garage", Scene);
+        Engine.RunFrames(1);
+        Click("LeftButton");
+        Assert.True(Engine.FindObject("StartButton")!.ActiveSelf);
+    }
+
     [Fact]
     public void Free_cash_asks_for_the_rewarded_video()
     {
         Load(GameScenes.MainMenu);
         Click("FreeCashButton");
         Assert.Contains("Get Free Cash 500", Log);
-        Assert.Equal(["Rewarded ADS_FREE_CASH"], Ads.Calls);
+        Assert.Equal(["ShowRewardedVideo ADS_FREE_CASH"], Ads.Calls);
     }
 
     [Fact]

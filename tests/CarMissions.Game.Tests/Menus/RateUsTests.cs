@@ -108,8 +108,8 @@ public sealed class RateUsTests : MenuTestBase
         var android = new AndroidPlatform();
         using var engine = new GameEngine(new EngineOptions { Platform = android });
         engine.NewEmptyScene();
-        var dialog = new SceneObject("Dialog");
-        var yes = new SceneObject("Yes").AddComponent<Button>();
+        var dialog = new SceneObject("Dialog", engine.ActiveScene);
+        var yes = new SceneObject("Yes", engine.ActiveScene).AddComponent<Button>();
         dialog.AddComponent(new RateUsMenu { googlePlayLink = link, yesButton = yes });
         yes.Click();
         Assert.Equal(opened ? [link] : [], android.Opened);

@@ -49,7 +49,7 @@ public sealed class ShopTests : MenuTestBase
     {
         Load(GameScenes.MainMenu);
         Click("BuyCashButton");
-        new UserStatistics().SetChoosedCar(9);
+        new UserStatistics(Engine).SetChoosedCar(9);
         Load(GameScenes.Garage);
         Click("PurchaseButton");
         Engine.RunSeconds(2.6f);
@@ -73,7 +73,7 @@ public sealed class ShopTests : MenuTestBase
         Prefs.SetString("purchaseType", "cash");
         Load(GameScenes.Shop);
         Click("FreeCashButton");
-        Assert.Equal(["Rewarded ADS_FREE_CASH"], Ads.Calls);
+        Assert.Equal(["ShowRewardedVideo ADS_FREE_CASH"], Ads.Calls);
         Assert.DoesNotContain("Get Free Cash 500", Log);
     }
 

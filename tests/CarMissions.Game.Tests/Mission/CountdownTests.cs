@@ -51,7 +51,7 @@ public sealed class CountdownTests : MissionFixture
             var spawn = root.CreateChild("Road").CreateChild("SpawnPoint", new Vector3(30, 0, -12));
             spawn.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
         });
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Stats.SetChoosedLevel(9);
         Load();
         Assert.Equal(new Vector3(30, 1, -12), Car.Transform.Position);
@@ -73,13 +73,12 @@ public sealed class CountdownTests : MissionFixture
     [Fact]
     public void The_start_interstitial_holds_the_countdown_and_the_clock_until_it_closes()
     {
-        using var restore = new SettingsRestore();
         StandInServices.Install(Engine, new ServiceSettings { AdAppKey = "0123abcd" }, null,
             new CarMissions.Sdk.AdBehaviour { LoadSeconds = 0.2f, CloseAfterSeconds = 1f });
-        MyAds.Place();
+        MyAds.Place(Engine.ActiveScene);
         Engine.RunSeconds(0.5f);
         // The garage's Start: the ad is asked for and the mission loads in the same step.
-        ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.START_LEVEL));
+        Engine.ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.START_LEVEL));
         StartChallenge(1);
         Engine.RunSeconds(6f);
         Assert.Equal("3", Text("PreStartCounterLabel"));
@@ -130,10 +129,5 @@ public sealed class CountdownTests : MissionFixture
         cam.Distance = 3;
         Engine.RunFrames(1);
         if (CarMissions.Vehicles.ChaseCamera.Active == cam) Assert.Equal(9f, cam.Distance);
-    }
-
-    private sealed class SettingsRestore : IDisposable
-    {
-        public void Dispose() => ServiceSettings.Current = new ServiceSettings();
     }
 }

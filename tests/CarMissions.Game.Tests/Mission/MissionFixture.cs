@@ -5,35 +5,6 @@ using CarMissions.Vehicles;
 
 namespace CarMissions.Game.Tests;
 
-/// <summary>Records every ad request by name and placement.</summary>
-public sealed class RecordingAds : IAdNetwork
-{
-    public List<string> Calls { get; } = [];
-    public AdEvents Events { get; } = new();
-    public void ValidateIntegration() => Calls.Add("ValidateIntegration");
-    public string PluginVersion() => "test";
-    public void Init(string appKey) => Calls.Add("Init");
-    public void LoadInterstitial() => Calls.Add("LoadInterstitial");
-    public void ShowInterstitial(string placement) => Calls.Add("ShowInterstitial " + placement);
-    public void ShowRewardedVideo(string placement) => Calls.Add("ShowRewardedVideo " + placement);
-    public void LoadBanner(BannerSize size, BannerPosition position, string placement) => Calls.Add($"LoadBanner {size} {position} {placement}");
-    public void DisplayBanner() => Calls.Add("DisplayBanner");
-    public void HideBanner() => Calls.Add("HideBanner");
-    public void DestroyBanner() => Calls.Add("DestroyBanner");
-    public void OnApplicationPause(bool paused) => Calls.Add("Pause " + paused);
-}
-
-/// <summary>Records progression events as "Status p1 p2 [score]".</summary>
-public sealed class RecordingAnalytics : IAnalytics
-{
-    public List<string> Events { get; } = [];
-    public void Initialize() { }
-    public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02) =>
-        Events.Add($"{status} {progression01} {progression02}");
-    public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score) =>
-        Events.Add($"{status} {progression01} {progression02} {score}");
-}
-
 /// <summary>
 /// A headless game with the real mission scene and small hand-built content: contacts are fed
 /// by hand, the clock is stepped in frames.
@@ -43,26 +14,21 @@ public class MissionFixture : IDisposable
     public GameEngine Engine { get; }
     public RecordingAds Ads { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
-    public UserStatistics Stats => new();
+    public UserStatistics Stats => new(Engine);
 
     public MissionFixture()
     {
         Engine = new GameEngine(new EngineOptions());
         SceneGraph.Register(Engine);
-        ServiceHub.Ads = Ads;
-        ServiceHub.Analytics = Analytics;
+        Engine.ServiceHub.Ads = Ads;
+        Engine.ServiceHub.Analytics = Analytics;
         PauseMenu.pause = false;
-        Autopilot.Enabled = false;
-        DriveControls.TouchInUse = false;
     }
 
     public virtual void Dispose()
     {
         Engine.Dispose();
-        ServiceHub.Ads = new NullAdNetwork();
-        ServiceHub.Analytics = new NullAnalytics();
         PauseMenu.pause = false;
-        Autopilot.Enabled = false;
     }
 
     /// <summary>Registers a challenge template: checkpoints along +Z, parked cars and bricks beside the road.</summary>
@@ -115,7 +81,7 @@ public class MissionFixture : IDisposable
     public Scene StartChallenge(int n, int checkpoints = 5, int cars = 2, int bricks = 10)
     {
         RegisterLevel(n, checkpoints, cars, bricks);
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Stats.SetChoosedLevel(n);
         return Load();
     }
@@ -123,7 +89,7 @@ public class MissionFixture : IDisposable
     public Scene StartRace(int n, int checkpoints = 3)
     {
         RegisterRace(n, checkpoints);
-        Stats.SetChoosedLevetType(2);
+        Stats.SetChoosedLevetType(levelsType.Race);
         Stats.SetChoosedRace(n);
         return Load();
     }
@@ -131,7 +97,7 @@ public class MissionFixture : IDisposable
     public Scene StartDiamonds(int count)
     {
         RegisterDiamonds(count);
-        Stats.SetChoosedLevetType(3);
+        Stats.SetChoosedLevetType(levelsType.Diamonds);
         return Load();
     }
 

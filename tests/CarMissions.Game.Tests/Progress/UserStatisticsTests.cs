@@ -14,12 +14,12 @@ public sealed class UserStatisticsTests : IDisposable
     [Fact]
     public void A_fresh_install_reads_the_defaults()
     {
-        var s = new UserStatistics();
+        var s = new UserStatistics(_engine);
         Assert.Equal(0, s.getCash());
         Assert.Equal(0, s.GetCoins());
         Assert.Equal(1, s.getOpenLevels());
         Assert.Equal(1, s.GetOpenRaces());
-        Assert.Equal(0, s.GetChoosedLevetType());
+        Assert.Equal(levelsType.None, s.GetChoosedLevetType());
         Assert.Equal(0, s.GetChoosedCar());
         Assert.Equal("", s.GetPurchaseType());
         Assert.Equal(0, s.GetLevelStars(3));
@@ -36,13 +36,26 @@ public sealed class UserStatisticsTests : IDisposable
     public void A_diamond_flag_is_collected_only_at_13(int stored, bool collected)
     {
         Store.SetInt("diamondKey7", stored);
-        Assert.Equal(collected, new UserStatistics().GetCollectedDiamond(7));
+        Assert.Equal(collected, new UserStatistics(_engine).GetCollectedDiamond(7));
+    }
+
+    [Theory]
+    [InlineData(levelsType.Challenges, 1)]
+    [InlineData(levelsType.Race, 2)]
+    [InlineData(levelsType.Diamonds, 3)]
+    public void The_mission_type_is_stored_as_its_number(levelsType type, int stored)
+    {
+        var s = new UserStatistics(_engine);
+        s.SetChoosedLevetType(type);
+        Assert.Equal(stored, Store.GetInt("choosedLevetType"));
+        Assert.Contains("SetChoosedLevetType " + stored, _engine.Log.Lines);
+        Assert.Equal(type, s.GetChoosedLevetType());
     }
 
     [Fact]
     public void Keys_are_the_save_format()
     {
-        var s = new UserStatistics();
+        var s = new UserStatistics(_engine);
         s.SetLevelTime(12, 3, 42.5f);
         s.SetRaceTime(5, 1, 20.75f);
         s.SetRaceStars(5, 2);
@@ -51,7 +64,7 @@ public sealed class UserStatisticsTests : IDisposable
         s.SetCoins(45);
         s.SetCollectedDiamond(4);
         s.SetCollectedDiamonds(4);
-        s.SetChoosedLevetType(2);
+        s.SetChoosedLevetType(levelsType.Race);
 
         Assert.Equal(42.5f, Store.GetFloat("levelTime123"));
         Assert.Equal(20.75f, Store.GetFloat("raceTimeKey51"));
@@ -64,13 +77,15 @@ public sealed class UserStatisticsTests : IDisposable
         Assert.Equal(4, Store.GetInt("diamondsKey"));
         Assert.Equal(2, Store.GetInt("choosedLevetType"));
         Assert.Contains("SetChoosedLevetType 2", _engine.Log.Lines);
-        Assert.Equal(250, new UserStatistics().getCash());
+        Store.SetInt("choosedLevetType", 3);
+        Assert.Equal(levelsType.Diamonds, s.GetChoosedLevetType());
+        Assert.Equal(250, new UserStatistics(_engine).getCash());
     }
 
     [Fact]
     public void Setters_store_whatever_they_are_given()
     {
-        var s = new UserStatistics();
+        var s = new UserStatistics(_engine);
         s.SetCash(-40);
         s.SetLevelStars(1, 7);
         Assert.Equal(-40, s.getCash());
@@ -80,7 +95,7 @@ public sealed class UserStatisticsTests : IDisposable
     [Fact]
     public void The_raw_open_levels_line_logs_zero_when_absent()
     {
-        var s = new UserStatistics();
+        var s = new UserStatistics(_engine);
         s.ShowtOpenLevels();
         Assert.Contains("OpenLevels: 0", _engine.Log.Lines);
         Assert.Equal(1, s.getOpenLevels());
@@ -92,9 +107,9 @@ public sealed class UserStatisticsTests : IDisposable
         _engine.NewEmptyScene();
         Store.SetInt("PlayerCoins", 1200);
         Store.SetInt("PlayerDimons13", 30);
-        var cash = new SceneObject("cash").AddComponent(new Label());
-        var coins = new SceneObject("coins").AddComponent(new Label());
-        var stats = new SceneObject("stats").AddComponent(new UserStatistics { cashLabel = cash, coinsLabel = coins });
+        var cash = new SceneObject("cash", _engine.ActiveScene).AddComponent(new Label());
+        var coins = new SceneObject("coins", _engine.ActiveScene).AddComponent(new Label());
+        var stats = new SceneObject("stats", _engine.ActiveScene).AddComponent(new UserStatistics { cashLabel = cash, coinsLabel = coins });
 
         _engine.Tick(1 / 60f);
 
@@ -113,7 +128,7 @@ public sealed class UserStatisticsTests : IDisposable
     {
         _engine.NewEmptyScene();
         Store.SetFloat("volume", 0f);
-        new SceneObject("stats").AddComponent(new UserStatistics());
+        new SceneObject("stats", _engine.ActiveScene).AddComponent(new UserStatistics());
         _engine.Tick(1 / 60f);
         Assert.Equal(0f, Store.GetFloat("volume"));
     }
@@ -121,7 +136,7 @@ public sealed class UserStatisticsTests : IDisposable
     [Fact]
     public void Label_refreshes_on_a_constructed_instance_do_nothing()
     {
-        var s = new UserStatistics();
+        var s = new UserStatistics(_engine);
         s.ShowUserCash();
         s.ShowUserCoins();
     }

@@ -7,19 +7,19 @@ namespace CarMissions.Game.Tests.Services;
 public sealed class MyAdsAcrossScenesTests : IDisposable
 {
     private readonly GameEngine _engine = new(new EngineOptions());
-    private readonly RecordingAdNetwork _ads = new();
+    private readonly RecordingAds _ads = new();
 
     public MyAdsAcrossScenesTests()
     {
-        ServiceHub.Ads = _ads;
-        ServiceSettings.Current = new ServiceSettings { AdAppKey = "0123abcd" };
+        _engine.ServiceHub.Ads = _ads;
+        _engine.ServiceSettings = new ServiceSettings { AdAppKey = "0123abcd" };
     }
 
     public void Dispose()
     {
         _engine.Dispose();
-        ServiceHub.Reset();
-        ServiceSettings.Current = new ServiceSettings();
+        _engine.ServiceHub.Reset();
+        _engine.ServiceSettings = new ServiceSettings();
     }
 
     private void RegisterScenes(bool facadeSurvives)
@@ -32,9 +32,9 @@ public sealed class MyAdsAcrossScenesTests : IDisposable
         _engine.SceneRegistry.Register(1, "Shop", scene => new SceneObject("Statistics", scene).AddComponent(new UserStatistics()));
     }
 
-    private int Cash => new UserStatistics().getCash();
+    private int Cash => new UserStatistics(_engine).getCash();
 
-    private void FreeCash() => _ads.Events.RaiseRewardedVideoAdRewarded(new AdPlacement("Virtual Item", 1, "ADS_FREE_CASH"));
+    private void FreeCash() => _ads.Events.RewardedVideoAdRewarded.Raise(new AdPlacement("Virtual Item", 1, "ADS_FREE_CASH"));
 
     [Theory]
     [InlineData(true)]
@@ -64,10 +64,10 @@ public sealed class MyAdsAcrossScenesTests : IDisposable
         RegisterScenes(facadeSurvives: true);
         _engine.LoadSceneNow(0);
         _engine.RunFrames(1);
-        var first = MyAds.RegisteredInstance;
+        var first = MyAds.RegisteredIn(_engine);
         _engine.LoadScene(0);
         _engine.RunFrames(2);
-        Assert.Same(first, MyAds.RegisteredInstance);
+        Assert.Same(first, MyAds.RegisteredIn(_engine));
         Assert.Single(_engine.FindObjectsOfType<MyAds>());
         Assert.Equal(_engine.Persistent, first!.SceneObject.Scene);
     }
@@ -78,7 +78,7 @@ public sealed class MyAdsAcrossScenesTests : IDisposable
         RegisterScenes(facadeSurvives: true);
         _engine.LoadSceneNow(0);
         _engine.RunFrames(1);
-        var facade = MyAds.RegisteredInstance!;
+        var facade = MyAds.RegisteredIn(_engine)!;
         facade.SceneObject.SetActive(false);
         facade.SceneObject.SetActive(true);
         facade.Enabled = false;
@@ -95,7 +95,7 @@ public sealed class MyAdsAcrossScenesTests : IDisposable
         _engine.RunFrames(1);
         _engine.LoadScene(1);
         _engine.RunFrames(2);
-        _ads.Events.RaiseInterstitialAdClosed();
+        _ads.Events.InterstitialAdClosed.Raise();
         Assert.Equal(2, _ads.Count("LoadInterstitial"));
     }
 }

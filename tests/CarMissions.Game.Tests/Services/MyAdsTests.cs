@@ -6,25 +6,25 @@ namespace CarMissions.Game.Tests.Services;
 public sealed class MyAdsTests : IDisposable
 {
     private readonly GameEngine _engine = new(new EngineOptions());
-    private readonly RecordingAdNetwork _ads = new();
+    private readonly RecordingAds _ads = new();
 
     public MyAdsTests()
     {
-        ServiceHub.Ads = _ads;
-        ServiceSettings.Current = new ServiceSettings { AdAppKey = "0123abcd" };
+        _engine.ServiceHub.Ads = _ads;
+        _engine.ServiceSettings = new ServiceSettings { AdAppKey = "0123abcd" };
         _engine.NewEmptyScene();
     }
 
     public void Dispose()
     {
         _engine.Dispose();
-        ServiceHub.Reset();
-        ServiceSettings.Current = new ServiceSettings();
+        _engine.ServiceHub.Reset();
+        _engine.ServiceSettings = new ServiceSettings();
     }
 
     private (UserStatistics Stats, Label Cash) Player(int cash)
     {
-        var obj = new SceneObject("Statistics");
+        var obj = new SceneObject("Statistics", _engine.ActiveScene);
         var label = obj.AddComponent(new Label());
         var stats = obj.AddComponent(new UserStatistics { cashLabel = label });
         stats.SetCash(cash);
@@ -33,7 +33,7 @@ public sealed class MyAdsTests : IDisposable
 
     private MyAds StartFacade()
     {
-        var ads = MyAds.Place();
+        var ads = MyAds.Place(_engine.ActiveScene);
         _engine.RunFrames(1);
         return ads;
     }
@@ -52,6 +52,8 @@ public sealed class MyAdsTests : IDisposable
     public void All_41_handlers_are_registered_in_the_networks_order()
     {
         StartFacade();
+        Assert.Equal(41, AdEvents.Names.Distinct().Count());
+        Assert.Equal(("RewardedVideoAdOpened", "ImpressionSuccess"), (AdEvents.Names[0], AdEvents.Names[^1]));
         Assert.Equal(AdEvents.Names, _ads.Events.Registrations);
     }
 
@@ -68,7 +70,7 @@ public sealed class MyAdsTests : IDisposable
     {
         var (stats, label) = Player(120);
         StartFacade();
-        _ads.Events.RaiseRewardedVideoAdRewarded(Reward(placement, amount));
+        _ads.Events.RewardedVideoAdRewarded.Raise(Reward(placement, amount));
         Assert.Equal(120 + paid, stats.getCash());
         Assert.Equal(paid == 0 ? "120" : (120 + paid).ToString(), label.Text);
         Assert.Contains($"I got RewardedVideoAdRewardedEvent, amount = {amount} name = {placement}", _engine.Log.Lines);
@@ -79,20 +81,21 @@ public sealed class MyAdsTests : IDisposable
     {
         var (stats, _) = Player(50);
         StartFacade();
-        _ads.Events.RaiseRewardedVideoAdRewardedDemandOnly("ADS_FREE_CASH");
-        _ads.Events.RaiseRewardedVideoAdRewardedDemandOnly("ADS_DOUBLE_COINS");
-        _ads.Events.RaiseRewardedVideoAdRewarded(null!);
+        _ads.Events.RewardedVideoAdRewardedDemandOnly.Raise("ADS_FREE_CASH");
+        _ads.Events.RewardedVideoAdRewardedDemandOnly.Raise("ADS_DOUBLE_COINS");
+        _ads.Events.RewardedVideoAdRewarded.Raise(null!);
         Assert.Equal(50, stats.getCash());
         Assert.Contains("I got RewardedVideoAdRewardedDemandOnlyEvent for instance: ADS_FREE_CASH", _engine.Log.Lines);
     }
 
     [Fact]
-    public void Double_coins_reward_outside_the_mission_is_dropped_and_free_cash_without_a_player_too()
+    public void Double_coins_reward_no_mission_asked_for_is_dropped_but_free_cash_is_paid_without_a_player()
     {
         StartFacade();
-        _ads.Events.RaiseRewardedVideoAdRewarded(Reward("ADS_DOUBLE_COINS"));
-        _ads.Events.RaiseRewardedVideoAdRewarded(Reward("ADS_FREE_CASH"));
-        Assert.Equal(0, new UserStatistics().getCash());
+        _ads.Events.RewardedVideoAdRewarded.Raise(Reward("ADS_DOUBLE_COINS"));
+        Assert.Equal(0, new UserStatistics(_engine).getCash());
+        _ads.Events.RewardedVideoAdRewarded.Raise(Reward("ADS_FREE_CASH"));
+        Assert.Equal(500, new UserStatistics(_engine).getCash());
         Assert.DoesNotContain(_engine.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
@@ -101,13 +104,13 @@ public sealed class MyAdsTests : IDisposable
     {
         StartFacade();
         Assert.Equal(1, _ads.Count("LoadInterstitial"));
-        _ads.Events.RaiseInterstitialAdClosed();
+        _ads.Events.InterstitialAdClosed.Raise();
         Assert.Equal(2, _ads.Count("LoadInterstitial"));
 
-        _ads.Events.RaiseInterstitialAdLoadFailed(new AdError(509, "No ads to show"));
-        _ads.Events.RaiseInterstitialAdShowFailed(new AdError(509, "No ads"));
-        _ads.Events.RaiseInterstitialAdClosedDemandOnly("3");
-        _ads.Events.RaiseInterstitialAdLoadFailedDemandOnly("3", new AdError(1, "x"));
+        _ads.Events.InterstitialAdLoadFailed.Raise(new AdError(509, "No ads to show"));
+        _ads.Events.InterstitialAdShowFailed.Raise(new AdError(509, "No ads"));
+        _ads.Events.InterstitialAdClosedDemandOnly.Raise("3");
+        _ads.Events.InterstitialAdLoadFailedDemandOnly.Raise("3", new AdError(1, "x"));
         Assert.Equal(2, _ads.Count("LoadInterstitial"));
         Assert.Contains("I got InterstitialAdLoadFailedEvent, code :  509, description : No ads to show", _engine.Log.Lines);
     }
@@ -126,10 +129,10 @@ public sealed class MyAdsTests : IDisposable
     public void A_second_facade_destroys_its_own_object_during_creation_and_registers_nothing()
     {
         var first = StartFacade();
-        var second = new SceneObject("MyAds (2)");
+        var second = new SceneObject("MyAds (2)", _engine.ActiveScene);
         second.AddComponent(new MyAds());
         Assert.False(second.IsAlive());
-        Assert.Same(first, MyAds.RegisteredInstance);
+        Assert.Same(first, MyAds.RegisteredIn(_engine));
         _engine.RunFrames(1);
         Assert.Equal(1, _ads.Events.HandlerCount("RewardedVideoAdRewarded"));
         Assert.Equal(1, _ads.Count("LoadInterstitial"));
@@ -140,14 +143,14 @@ public sealed class MyAdsTests : IDisposable
     {
         StartFacade();
         var ev = _ads.Events;
-        ev.RaiseRewardedVideoAdLoadFailedDemandOnly("5", new AdError(42, "gone"));
-        ev.RaiseOfferwallClosed();
-        ev.RaiseOfferwallOpened();
-        ev.RaiseOfferwallShowFailed(new AdError(7, "no wall"));
-        ev.RaiseOfferwallAdCredited(new Dictionary<string, object?> { ["credits"] = 10, ["totalCredits"] = null });
-        ev.RaiseGetOfferwallCreditsFailed(new AdError(8, "later"));
-        ev.RaiseOfferwallAvailable(false);
-        ev.RaiseRewardedVideoAvailabilityChanged(true);
+        ev.RewardedVideoAdLoadFailedDemandOnly.Raise("5", new AdError(42, "gone"));
+        ev.OfferwallClosed.Raise();
+        ev.OfferwallOpened.Raise();
+        ev.OfferwallShowFailed.Raise(new AdError(7, "no wall"));
+        ev.OfferwallAdCredited.Raise(new Dictionary<string, object?> { ["credits"] = 10, ["totalCredits"] = null });
+        ev.GetOfferwallCreditsFailed.Raise(new AdError(8, "later"));
+        ev.OfferwallAvailable.Raise(false);
+        ev.RewardedVideoAvailabilityChanged.Raise(true);
         Assert.Equal(
         [
             "RewardedVideoAdLoadFailedDemandOnlyEvent for instance: 5, code :  42, description : gone",
@@ -166,7 +169,7 @@ public sealed class MyAdsTests : IDisposable
     {
         StartFacade();
         var data = new ImpressionData("banner", "OFFLINE_MISSION", "StandIn", "i1", 0.5);
-        _ads.Events.RaiseImpressionSuccess(data);
+        _ads.Events.ImpressionSuccess.Raise(data);
         Assert.Equal(["I got ImpressionSuccessEvent ToString(): " + data, "I got ImpressionSuccessEvent allData: " + data.AllData], _engine.Log.Lines.TakeLast(2));
     }
 }

@@ -13,19 +13,19 @@ public sealed class StandInIntegrationTests : IDisposable
     public void Dispose()
     {
         _engine.Dispose();
-        ServiceHub.Reset();
-        ServiceSettings.Current = new ServiceSettings();
+        _engine.ServiceHub.Reset();
+        _engine.ServiceSettings = new ServiceSettings();
     }
 
     [Fact]
     public void Instant_free_cash_video_pays_500_within_two_frames_even_while_paused()
     {
         StandInServices.Install(_engine, new ServiceSettings { AdAppKey = "0123abcd" }, null, AdBehaviour.InstantFill);
-        var stats = new SceneObject("Statistics").AddComponent(new UserStatistics());
-        MyAds.Place();
+        var stats = new SceneObject("Statistics", _engine.ActiveScene).AddComponent(new UserStatistics());
+        MyAds.Place(_engine.ActiveScene);
         _engine.RunFrames(3);
         _engine.Clock.TimeScale = 0;
-        ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_FREE_CASH));
+        _engine.ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_FREE_CASH));
         _engine.RunFrames(2);
         Assert.Equal(500, stats.getCash());
     }
@@ -34,8 +34,8 @@ public sealed class StandInIntegrationTests : IDisposable
     public void Shown_interstitial_is_replaced_by_the_next_load_after_it_closes()
     {
         StandInServices.Install(_engine, new ServiceSettings { AdAppKey = "0123abcd" }, null, AdBehaviour.InstantFill);
-        var ads = (AdNetworkStandIn)ServiceHub.Ads;
-        MyAds.Place();
+        var ads = (AdNetworkStandIn)_engine.ServiceHub.Ads;
+        MyAds.Place(_engine.ActiveScene);
         _engine.RunFrames(3);
         Assert.True(ads.InterstitialLoaded);
         ads.ShowInterstitial(nameof(interstitialAds.START_LEVEL));
@@ -50,7 +50,7 @@ public sealed class StandInIntegrationTests : IDisposable
     public void Without_an_app_key_nothing_fills_and_the_failed_load_is_not_retried()
     {
         StandInServices.Install(_engine, new ServiceSettings(), null, AdBehaviour.InstantFill);
-        MyAds.Place();
+        MyAds.Place(_engine.ActiveScene);
         _engine.RunFrames(5);
         Assert.Equal(1, _engine.Log.Lines.Count(l => l.StartsWith("I got InterstitialAdLoadFailedEvent, code :  508", StringComparison.Ordinal)));
         Assert.Contains("I got RewardedVideoAvailabilityChangedEvent, value = False", _engine.Log.Lines);
@@ -62,9 +62,9 @@ public sealed class StandInIntegrationTests : IDisposable
         StandInServices.Install(_engine, new ServiceSettings { AdAppKey = "0123abcd", PushAppId = "00000000-0000-0000-0000-000000000000" }, null, AdBehaviour.InstantFill);
         StandInServices.AddStartUpObjects(_engine.ActiveScene);
         _engine.RunFrames(2);
-        Assert.Equal(1, ((CrashReportStandIn)ServiceHub.CrashReport).Checks);
+        Assert.Equal(1, ((CrashReportStandIn)_engine.ServiceHub.CrashReport).Checks);
         _engine.NewEmptyScene("Next");
-        Assert.NotNull(MyAds.RegisteredInstance);
+        Assert.NotNull(MyAds.RegisteredIn(_engine));
     }
 
     [Theory]
@@ -79,9 +79,9 @@ public sealed class StandInIntegrationTests : IDisposable
             StandInServices.Install(_engine, settings, dir, AdBehaviour.InstantFill);
             SceneGraph.Register(_engine);
             MissionContent.Install(_engine, Content.ContentFolder.Path);
-            var push = (PushStandIn)ServiceHub.Push;
+            var push = (PushStandIn)_engine.ServiceHub.Push;
             if (throughMenus) GameSetup.Start(_engine);
-            else GameSetup.Start(_engine, 2, 1);
+            else GameSetup.Start(_engine, levelsType.Race, 1);
             _engine.RunFrames(3);
             Assert.Equal(throughMenus, push.DialogShown);
             if (!throughMenus)

@@ -11,14 +11,14 @@ public sealed class StartupServicesTests : IDisposable
     public StartupServicesTests()
     {
         _engine.NewEmptyScene();
-        ServiceSettings.Current = new ServiceSettings { PushAppId = PushId };
+        _engine.ServiceSettings = new ServiceSettings { PushAppId = PushId };
     }
 
     public void Dispose()
     {
         _engine.Dispose();
-        ServiceHub.Reset();
-        ServiceSettings.Current = new ServiceSettings();
+        _engine.ServiceHub.Reset();
+        _engine.ServiceSettings = new ServiceSettings();
     }
 
     /// <summary>Records the push calls in order.</summary>
@@ -68,8 +68,8 @@ public sealed class StartupServicesTests : IDisposable
     public void Notifier_starts_push_in_order_with_both_behaviours_off_and_asks_for_permission()
     {
         var push = new RecordingPush();
-        ServiceHub.Push = push;
-        new SceneObject("Notifier").AddComponent(new NotifierMainMenu());
+        _engine.ServiceHub.Push = push;
+        new SceneObject("Notifier", _engine.ActiveScene).AddComponent(new NotifierMainMenu());
         _engine.RunFrames(1);
         Assert.Equal(["BeginInit " + PushId, "HandleNotificationOpened", "Settings False False", "EndInit", "InFocus Notification", "Prompt"], push.Calls);
     }
@@ -78,8 +78,8 @@ public sealed class StartupServicesTests : IDisposable
     public void Notifier_against_the_stand_in_answers_headless_and_opening_a_notification_changes_nothing()
     {
         var push = new PushStandIn(_engine, PushPromptAnswer.Allow);
-        ServiceHub.Push = push;
-        new SceneObject("Notifier").AddComponent(new NotifierMainMenu());
+        _engine.ServiceHub.Push = push;
+        new SceneObject("Notifier", _engine.ActiveScene).AddComponent(new NotifierMainMenu());
         _engine.RunFrames(1);
         Assert.True(push.Permission);
         Assert.Equal(1, push.PromptCount);
@@ -96,8 +96,8 @@ public sealed class StartupServicesTests : IDisposable
     public async Task Crash_report_check_writes_one_error_only_when_not_available(DependencyStatus status, int errors, int defaultReads)
     {
         var crash = new CrashReportStandIn(status: status, delay: TimeSpan.FromMilliseconds(5));
-        ServiceHub.CrashReport = crash;
-        var init = new SceneObject("Crash").AddComponent(new CrashReportInit());
+        _engine.ServiceHub.CrashReport = crash;
+        var init = new SceneObject("Crash", _engine.ActiveScene).AddComponent(new CrashReportInit());
         _engine.RunFrames(1);
         await init.Pending!.WaitAsync(TimeSpan.FromSeconds(10));
         var lines = _engine.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();

@@ -94,7 +94,7 @@ public sealed class AdNetworkStandInTests : IDisposable
     [InlineData(true)]
     public void A_full_screen_ad_sends_the_app_to_the_background_until_it_closes(bool video)
     {
-        var recorder = new SceneObject("Recorder").AddComponent(new PauseRecorder());
+        var recorder = new SceneObject("Recorder", _engine.ActiveScene).AddComponent(new PauseRecorder());
         var ads = Network(Windowed);
         ads.Init(Key);
         ads.LoadInterstitial();

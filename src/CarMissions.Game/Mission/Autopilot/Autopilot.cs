@@ -4,15 +4,6 @@ using CarMissions.Vehicles;
 
 namespace CarMissions.Game;
 
-/// <summary>The autopilot's switch, set by the app's --autopilot flag and the script command.</summary>
-public static class Autopilot
-{
-    public static bool Enabled { get; set; }
-
-    /// <summary>+1 when a positive "Horizontal" turns the car towards its right (+X) side.</summary>
-    public static float SteerSign { get; set; } = 1f;
-}
-
 /// <summary>
 /// Drives the player's car through the same axes a player feeds: towards the next visible
 /// checkpoint, or the nearest diamond still to collect, slowing down for sharp turns and backing
@@ -24,6 +15,9 @@ public sealed class AutopilotDriver : Component
     public float cornerKmh = 28f;
     public float carefulCornerKmh = 20f;
     public float fullLockDegrees = 30f;
+
+    /// <summary>+1 when a positive "Horizontal" turns the car towards its right (+X) side.</summary>
+    private const float SteerSign = 1f;
 
     private CarController? _car;
     private bool _driving;
@@ -41,7 +35,7 @@ public sealed class AutopilotDriver : Component
 
     protected override void OnUpdate()
     {
-        if (!Autopilot.Enabled)
+        if (!Engine.Switches.Autopilot)
         {
             if (_driving) Release();
             return;
@@ -136,7 +130,7 @@ public sealed class AutopilotDriver : Component
             }
         }
 
-        var steer = Math.Clamp(angle / fullLockDegrees, -1f, 1f) * Autopilot.SteerSign;
+        var steer = Math.Clamp(angle / fullLockDegrees, -1f, 1f) * SteerSign;
         float throttle;
         if (speed < wanted - 3f) throttle = 1f;
         else if (speed > wanted + (_careful ? 3f : 10f)) throttle = -1f;

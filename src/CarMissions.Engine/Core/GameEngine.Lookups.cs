@@ -1,0 +1,40 @@
+namespace CarMissions.Engine;
+
+// Finding components and objects in the loaded scenes.
+public sealed partial class GameEngine
+{
+    /// <summary>The first live component of type T on an active object of the loaded scenes.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _all)
+        {
+            if (c is T t && c.IsAlive() && c.Stage != LifeStage.Destroyed && c.Owner is { } o &&
+                (includeInactive || o.ActiveInHierarchy))
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _all.ToArray())
+        {
+            if (c is T t && c.IsAlive() && c.Owner is { } o && (includeInactive || o.ActiveInHierarchy)) yield return t;
+        }
+    }
+
+    /// <summary>The first live object with this name in the loaded scenes (active or not).</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var s in LoadedScenes)
+        {
+            var o = s.Find(name);
+            if (o is not null) return o;
+        }
+        return null;
+    }
+
+    internal IReadOnlyList<Component> AllComponents => _all;
+}

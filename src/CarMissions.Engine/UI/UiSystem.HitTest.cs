@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace CarMissions.Engine;
+
+/// <summary>One thing under a screen point, topmost first.</summary>
+public readonly record struct UiHit(SceneObject SceneObject, Graphic Graphic)
+{
+    public string Tag => SceneObject.Tag;
+}
+
+public sealed partial class UiSystem
+{
+    // ---- walking the UI ----------------------------------------------------------------
+
+    private IEnumerable<(Graphic G, (float, float, float, float)? Clip)> GraphicsInDrawOrder()
+    {
+        var canvases = _engine.FindObjectsOfType<Canvas>().Where(c => c.Owner!.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null)
+            .OrderBy(c => c.SortOrder).ToArray();
+        foreach (var canvas in canvases)
+        {
+            foreach (var item in Walk(canvas.SceneObject, null)) yield return item;
+        }
+    }
+
+    private IEnumerable<(Graphic, (float, float, float, float)?)> Walk(SceneObject obj, (float, float, float, float)? clip)
+    {
+        if (obj.IsDestroyed || !obj.ActiveSelf) yield break;
+        foreach (var g in obj.GetComponents<Graphic>())
+        {
+            if (g.IsActiveAndEnabled) yield return (g, clip);
+        }
+        var view = obj.GetComponent<ScrollView>();
+        if (view is not null && obj.GetComponent<UiRect>() is { } vr)
+        {
+            var a = vr.ScreenArea;
+            var mine = ToTopLeft(a);
+            clip = clip is { } c ? Intersect(c, mine) : mine;
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+        {
+            foreach (var item in Walk(child.SceneObject, clip)) yield return item;
+        }
+    }
+
+    private (float, float, float, float) ToTopLeft(UiRectArea a) =>
+        (a.Min.X, _engine.ScreenHeight - a.Max.Y, a.Size.X, a.Size.Y);
+
+    private static (float, float, float, float) Intersect((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        var r = Math.Min(a.X + a.W, b.X + b.W);
+        var bt = Math.Min(a.Y + a.H, b.Y + b.H);
+        return (x, y, Math.Max(0, r - x), Math.Max(0, bt - y));
+    }
+
+    /// <summary>Every raycast-target element under <paramref name="screen"/> (pixels, y up), topmost first.</summary>
+    public List<UiHit> Raycast(Vector2 screen)
+    {
+        var results = new List<UiHit>();
+        Raycast(screen, results);
+        return results;
+    }
+
+    public void Raycast(Vector2 screen, List<UiHit> results)
+    {
+        results.Clear();
+        foreach (var (g, clip) in GraphicsInDrawOrder())
+        {
+            if (!g.RaycastTarget || g.Rect is not { } rect) continue;
+            if (!rect.ScreenArea.Contains(screen)) continue;
+            if (clip is { } c)
+            {
+                var yTop = _engine.ScreenHeight - screen.Y;
+                if (screen.X < c.Item1 || screen.X > c.Item1 + c.Item3 || yTop < c.Item2 || yTop > c.Item2 + c.Item4) continue;
+            }
+            results.Add(new UiHit(g.SceneObject, g));
+        }
+        results.Reverse();
+    }
+
+    /// <summary>The interactable button whose object has this name, in the loaded scenes, or null.</summary>
+    public Button? FindButton(string name) =>
+        _engine.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Name == name);
+
+    /// <summary>Names of the buttons a player could press now (shown, interactable).</summary>
+    public IEnumerable<string> ClickableButtons() =>
+        _engine.FindObjectsOfType<Button>().Where(b => b.Interactable && b.IsActiveAndEnabled).Select(b => b.SceneObject.Name);
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace CarMissions.Engine;
+
+public sealed partial class UiSystem
+{
+    /// <summary>The button that keyboard and gamepad navigation has reached, if any.</summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>Buttons with this tag answer the gamepad's B and the Escape key.</summary>
+    public const string BackTag = "Back";
+
+    /// <summary>
+    /// Keyboard and gamepad: Tab or the stick moves the focus between buttons, Enter or A presses
+    /// it, Escape or B presses the screen's back button.
+    /// </summary>
+    private void Navigate(InputState input)
+    {
+        var pad = input.Gamepad;
+        if (Focused is not null && (!Focused.IsAlive() || !Focused.IsActiveAndEnabled || !Focused.Interactable)) Focused = null;
+        if (input.GetKeyDown(Key.Escape) || pad.PressedB)
+        {
+            // The back button of what is on top: a dialog's, not that of the screen it covers.
+            var back = _engine.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Tag == BackTag && b.Interactable && b.IsActiveAndEnabled && Uncovered(b));
+            back?.Click();
+            return;
+        }
+        var dir = Vector2.Zero;
+        if (pad.Connected)
+        {
+            dir = pad.LeftStick;
+            if (dir.Length() < 0.6f) dir = Vector2.Zero;
+            else if (_stickHeld) dir = Vector2.Zero;
+            _stickHeld = pad.LeftStick.Length() >= 0.6f;
+        }
+        var buttons = ReadingOrder(_engine.FindObjectsOfType<Button>()
+            .Where(b => b.Interactable && b.IsActiveAndEnabled && b.GetComponent<UiRect>() is not null && Uncovered(b)));
+        if (input.GetKeyDown(Key.Tab) && buttons.Count > 0)
+        {
+            var i = Focused is Button fb ? buttons.IndexOf(fb) : -1;
+            Focused = buttons[(i + 1) % buttons.Count];
+        }
+        else if (dir != Vector2.Zero && buttons.Count > 0)
+        {
+            Focused = Focused is null ? buttons[0] : Nearest(Focused, buttons, Vector2.Normalize(dir)) ?? Focused;
+        }
+        if (Focused is not null)
+        {
+            Focused.Hovered = true;
+            if ((input.GetKeyDown(Key.Enter) || pad.PressedA) && Focused is Button b) b.Click();
+        }
+    }
+
+    private bool _stickHeld;
+
+    /// <summary>Nothing lies over the middle of the button: a pointer there would press it.</summary>
+    private bool Uncovered(Selectable s)
+    {
+        if (s.GetComponent<UiRect>() is not { } rect) return false;
+        var hits = Raycast(rect.ScreenArea.Center);
+        if (hits.Count == 0) return false;
+        for (var t = hits[0].SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject == s.SceneObject) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Buttons as a reader meets them: rows from the top, left to right within a row. Buttons whose
+    /// middles are closer in height than half the shorter one share a row.
+    /// </summary>
+    internal static List<Button> ReadingOrder(IEnumerable<Button> buttons)
+    {
+        var placed = buttons.Select(b => (Button: b, Area: b.GetComponent<UiRect>()!.ScreenArea)).OrderByDescending(p => p.Area.Center.Y).ToList();
+        var rows = new List<List<(Button Button, UiRectArea Area)>>();
+        foreach (var p in placed)
+        {
+            var row = rows.Count > 0 ? rows[^1] : null;
+            if (row is not null && row[0].Area.Center.Y - p.Area.Center.Y < MathF.Min(row[0].Area.Size.Y, p.Area.Size.Y) / 2) row.Add(p);
+            else rows.Add([p]);
+        }
+        return [.. rows.SelectMany(r => r.OrderBy(p => p.Area.Center.X)).Select(p => p.Button)];
+    }
+
+    private static Selectable? Nearest(Selectable from, List<Button> buttons, Vector2 dir)
+    {
+        var origin = from.GetComponent<UiRect>()!.ScreenArea.Center;
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in buttons)
+        {
+            if (b == from) continue;
+            var d = b.GetComponent<UiRect>()!.ScreenArea.Center - origin;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            var score = along + 2f * MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+}
