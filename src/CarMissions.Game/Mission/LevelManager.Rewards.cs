@@ -18,7 +18,7 @@ public sealed partial class LevelManager
     public void DoubleCoinsButton()
     {
         Engine.Log.Info("DoubleCoinsButton");
-        MyAds.ExpectDoubleReward(this, totalCoins);
+        DoubleRewardRequest.Expect(Engine, this, totalCoins);
         Engine.ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_DOUBLE_COINS));
     }
 

@@ -68,30 +68,14 @@ public sealed partial class MyAds : Singleton<MyAds>
         if (stats.IsAlive()) stats!.ShowUserCash();
     }
 
-    /// <summary>The finish menu that asked for the double-reward video, and the payout it would double.</summary>
-    private sealed class DoubleRewardRequest
-    {
-        public WeakReference<LevelManager>? Asker;
-        public int Payout;
-    }
-
-    /// <summary>Notes who asked for the double reward: the reward belongs to that payout even if the scene changes before the video ends.</summary>
-    internal static void ExpectDoubleReward(LevelManager asker, int payout)
-    {
-        var request = asker.Engine.Services.GetOrAdd(() => new DoubleRewardRequest());
-        request.Asker = new WeakReference<LevelManager>(asker);
-        request.Payout = payout;
-    }
-
     private static void PayDoubleReward(GameEngine engine)
     {
-        var request = engine.Services.GetOrAdd(() => new DoubleRewardRequest());
+        var request = DoubleRewardRequest.Of(engine);
         // Without a request on record (a reward the network sends unasked) the scene's mission takes it, as it always did.
         var asker = request.Asker is null ? engine.FindObjectOfType<LevelManager>()
-            : request.Asker.TryGetTarget(out var m) && m.IsAlive() ? m : null;
+            : request.Asker.TryGetTarget(out var m) && m is Component c && c.IsAlive() ? m : null;
         var payout = request.Payout;
-        request.Asker = null;
-        request.Payout = 0;
+        request.Clear();
         if (asker is not null)
         {
             asker.SetDoubleCOins();

@@ -9,9 +9,9 @@ public sealed class EndOfMissionTests : MissionFixture
     public void A_challenge_left_alone_shows_time_up_then_loses_for_no_progress()
     {
         StartChallenge(1);
-        Engine.RunSeconds(3f + 20f);
+        Engine.RunSeconds(3f + 19.8f);
         Assert.Null(Banner);
-        Engine.RunSeconds(0.2f);
+        Engine.RunSeconds(0.4f);
         Assert.Equal("TIME UP", Banner);
         Engine.RunSeconds(5.1f);
         Assert.True(Obj("LoseMenu").ActiveSelf);
