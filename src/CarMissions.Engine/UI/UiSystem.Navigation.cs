@@ -20,9 +20,7 @@ public sealed partial class UiSystem
         if (Focused is not null && (!Focused.IsAlive() || !Focused.IsActiveAndEnabled || !Focused.Interactable)) Focused = null;
         if (input.GetKeyDown(Key.Escape) || pad.PressedB)
         {
-            // The back button of what is on top: a dialog's, not that of the screen it covers.
-            var back = _engine.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Tag == BackTag && b.Interactable && b.IsActiveAndEnabled && Uncovered(b));
-            back?.Click();
+            PressBack();
             return;
         }
         var dir = Vector2.Zero;
@@ -52,6 +50,13 @@ public sealed partial class UiSystem
     }
 
     private bool _stickHeld;
+
+    /// <summary>Presses the back button of what is on top: a dialog's, not that of the screen it covers.</summary>
+    public bool PressBack()
+    {
+        var back = _engine.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Tag == BackTag && b.Interactable && b.IsActiveAndEnabled && Uncovered(b));
+        return back?.Click() ?? false;
+    }
 
     /// <summary>Nothing lies over the middle of the button: a pointer there would press it.</summary>
     private bool Uncovered(Selectable s)
