@@ -25,9 +25,9 @@ public static class SettingsScene
         var volume = Bar(panel, "Volume", "VOLUME", "Sound of the whole game; it applies when you leave this screen.", 105, "Quiet", "Loud");
         var difficulty = Bar(panel, "Difficulty", "DIFFICULTY",
             "A challenge pays when you earn 40% (Easy) to 67% (Hard) of its best payout.", -100, "Easy", "Hard");
-        // On the general page, just under its panel.
-        var touch = UiKit.Button(panel, "TouchControlsButton", "", new Vector2(0.5f, 0f), new Vector2(520, 64), null, new Vector2(0, -88), UiKit.PanelLight);
-        var touchLabel = UiKit.Text(touch.SceneObject, "TouchControlsCaption", "", new Vector2(0.5f, 0.5f), new Vector2(500, 56), fontSize: 26, outline: true);
+        // In the bottom corner, clear of the pages and of the keys line under them.
+        var touch = UiKit.Button(canvas, "TouchControlsButton", "", new Vector2(1f, 0f), new Vector2(420, 48), null, new Vector2(-20, 12), UiKit.PanelLight);
+        var touchLabel = UiKit.Text(touch.SceneObject, "TouchControlsCaption", "", new Vector2(0.5f, 0.5f), new Vector2(400, 44), fontSize: 21, outline: true);
         new SceneObject("GameSettings", scene).AddComponent(new GameSettings
         {
             volumeScrollbar = volume,
