@@ -64,6 +64,21 @@ public sealed class SettingsTests : MenuTestBase
         Engine.RunFrames(1);
         Assert.Equal(0f, Prefs.GetFloat("volume"));
     }
+
+    [Fact]
+    public void The_touch_buttons_setting_cycles_after_a_touch_on_off_and_is_stored()
+    {
+        Load(GameScenes.Settings);
+        Engine.RunFrames(1);
+        string Caption() => Engine.FindObject("TouchControlsCaption")!.GetComponent<Label>()!.Text;
+        Assert.Equal("TOUCH BUTTONS: AFTER A TOUCH", Caption());
+        Click("TouchControlsButton");
+        Assert.Equal((1, "TOUCH BUTTONS: ON"), (Prefs.GetInt(DriveControls.ModeKey), Caption()));
+        Click("TouchControlsButton");
+        Assert.Equal((2, "TOUCH BUTTONS: OFF"), (Prefs.GetInt(DriveControls.ModeKey), Caption()));
+        Click("TouchControlsButton");
+        Assert.Equal(0, Prefs.GetInt(DriveControls.ModeKey));
+    }
 }
 
 public sealed class SettingsPagesTests : MenuTestBase
