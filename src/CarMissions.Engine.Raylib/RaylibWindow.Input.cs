@@ -60,12 +60,15 @@ public sealed partial class RaylibWindow
             pad.PressedA |= IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
             pad.PressedB |= IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
             pad.PressedStart |= IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
+            pad.Y = IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
+            pad.PressedY |= IsGamepadButtonPressed(0, GamepadButton.RightFaceUp);
         }
         else
         {
             pad.LeftStick = pad.RightStick = Vector2.Zero;
             pad.LeftTrigger = pad.RightTrigger = 0;
             pad.A = pad.B = pad.X = pad.Start = false;
+            pad.Y = false;
         }
 
         var typed = "";
