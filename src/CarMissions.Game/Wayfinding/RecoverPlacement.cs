@@ -75,7 +75,8 @@ public static class RecoverPlacement
             var b = Flat(route[k + 1]);
             var len = Vector3.Distance(a, b);
             if (len < 1e-4f) continue;
-            if (s <= at + len || k == last - 1)
+            // At a corner the leg ahead gives the heading, so the car faces the way the route goes on.
+            if (s < at + len || k == last - 1)
             {
                 var dir = (b - a) / len;
                 return (a + dir * Math.Clamp(s - at, 0f, len), dir);
