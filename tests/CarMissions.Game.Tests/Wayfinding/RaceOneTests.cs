@@ -32,7 +32,7 @@ public sealed class RaceOneTests : MissionFixture
     private LevelManager StartRaceOne()
     {
         MissionContent.Install(Engine, ContentFolder.Path);
-        GameSetup.StartMission(Engine, 2, 1);
+        GameSetup.StartMission(Engine, levelsType.Race, 1);
         Engine.RunFrames(1);
         return Manager;
     }
