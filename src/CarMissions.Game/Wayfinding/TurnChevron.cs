@@ -10,6 +10,7 @@ public sealed class TurnChevron : Component
     public UiShape? shape;
     public Label? label;
     public SceneObject? box;
+    public float sideOffset = 250f;
 
     private int _shown;
 
@@ -28,6 +29,8 @@ public sealed class TurnChevron : Component
         if (box is not null && box.ActiveSelf != (turn != 0)) box.SetActive(turn != 0);
         if (turn == _shown) return;
         _shown = turn;
+        // On the side of the turn, clear of the arrow over the car.
+        if (box?.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = new Vector2(sideOffset * turn, 0);
         label.SetText(turn < 0 ? "TURN LEFT" : turn > 0 ? "TURN RIGHT" : "");
         if (shape is null) return;
         shape.Triangles.Clear();

@@ -57,20 +57,18 @@ public static class WayTargets
     public static Checkpoint[] Checkpoints(GameEngine engine) =>
         engine.FindObjectOfType<Level>()?.checkPoints ?? engine.FindObjectOfType<Race>()?.checkPoints ?? [];
 
-    /// <summary>Where to go now, seen from <paramref name="carPosition"/>: a checkpoint's or a diamond's position.</summary>
-    public static Vector3? Target(GameEngine engine, Vector3 carPosition)
+    /// <summary>Where to go now, seen from <paramref name="carPosition"/>: the visible checkpoint, else the nearest diamond left.</summary>
+    public static Vector3? Target(Checkpoint[] checkpoints, DiamondMission? map, UserStatistics stats, Vector3 carPosition)
     {
-        var cps = Checkpoints(engine);
-        if (cps.Length > 0)
+        if (checkpoints.Length > 0)
         {
-            var i = VisibleCheckpoint(cps);
-            return i < 0 ? null : cps[i].Transform.Position;
+            var i = VisibleCheckpoint(checkpoints);
+            return i < 0 ? null : checkpoints[i].Transform.Position;
         }
-        if (engine.FindObjectOfType<DiamondMission>() is { } map)
+        if (map.IsAlive())
         {
-            var stats = new UserStatistics(engine);
-            var id = NearestDiamond(map, stats, carPosition);
-            return id < 0 ? null : map.diamonds[id].Transform.Position;
+            var id = NearestDiamond(map!, stats, carPosition);
+            return id < 0 ? null : map!.diamonds[id].Transform.Position;
         }
         return null;
     }

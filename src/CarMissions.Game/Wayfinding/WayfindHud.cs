@@ -14,6 +14,7 @@ public sealed class WayfindHud : Component
     private TimeCounter? _timer;
     private StartPoint? _start;
     private CarController? _car;
+    private UserStatistics? _stats;
 
     /// <summary>The route already known: the start, then the checkpoints in driving order.</summary>
     public IReadOnlyList<Vector3> Route { get; private set; } = [];
@@ -68,7 +69,7 @@ public sealed class WayfindHud : Component
         if (!_car.IsAlive()) _car = _start?.Car?.GetComponentInChildren<CarController>();
         Driving = _timer.IsAlive() && _timer!.showLevelTime && !PauseMenu.pause && Car is not null;
         VisibleCheckpoint = WayTargets.VisibleCheckpoint(Checkpoints);
-        Target = Car is { } car ? WayTargets.Target(Engine, car.Transform.Position) : null;
+        Target = Car is { } car ? WayTargets.Target(Checkpoints, DiamondMap, _stats ??= new UserStatistics(Engine), car.Transform.Position) : null;
         foreach (var (aid, piece) in _pieces)
         {
             var on = Driving && DrivingAids.IsOn(Engine, aid);

@@ -74,7 +74,7 @@ public static class WayfindParts
 
     private static SceneObject Chevron(SceneObject root, WayfindHud hud)
     {
-        var holder = UiKit.Node(root, "TurnWarning", new Vector2(0.5f, 0.72f), new Vector2(220, 120));
+        var holder = UiKit.Node(root, "TurnWarning", new Vector2(0.5f, 0.6f), new Vector2(220, 120));
         var box = UiKit.PanelBox(holder, "TurnWarningBox", new Vector2(0.5f, 0.5f), new Vector2(220, 120), color: new Color(200, 120, 10, 220));
         var area = UiKit.Node(box, "TurnChevron", new Vector2(0.5f, 1), new Vector2(120, 76), new Vector2(0, -4));
         var shape = area.AddComponent(new UiShape());
