@@ -116,4 +116,31 @@ public sealed class RaceOneTests : MissionFixture
         Assert.True(LevelManager.MissionOver);
         Assert.True(manager._startCalculateInactive);
     }
+
+    [Fact]
+    public void Pushing_against_a_building_for_4_seconds_offers_the_recover()
+    {
+        StartRaceOne();
+        var recovery = Engine.FindObjectOfType<CarRecovery>()!;
+        Engine.RunSeconds(3.2f);
+        // Nose to the offices north of the start street.
+        var car = Controller;
+        car.Transform.Position = new Vector3(-5f, 0.8f, -137f);
+        car.Transform.Rotation = Quaternion.Identity;
+        Engine.Input.SetKey(Key.W, true);
+        var stuckSince = -1f;
+        for (var t = 0f; t < 12f && !recovery.HintShown; t += 1f / 60f)
+        {
+            Engine.RunFrames(1);
+            if (MathF.Abs(car.SpeedKmh) >= 3f) stuckSince = -1f;
+            else if (stuckSince < 0) stuckSince = Engine.Clock.Time;
+        }
+        Assert.True(recovery.HintShown, $"car at {car.Transform.Position}, {car.SpeedKmh} km/h");
+        Assert.InRange(Engine.Clock.Time - stuckSince, 3.95f, 4.1f);
+
+        // Letting go of the pedal takes the hint away: it is about pushing without getting anywhere.
+        Engine.Input.SetKey(Key.W, false);
+        Engine.RunFrames(2);
+        Assert.False(recovery.HintShown);
+    }
 }
