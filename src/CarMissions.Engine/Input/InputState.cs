@@ -24,7 +24,7 @@ public enum TouchPhase
 /// <summary>One finger on the screen; position in pixels from the bottom-left, y up.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
-/// <summary>The first gamepad: left stick steers, triggers accelerate and brake, A and B for menus.</summary>
+/// <summary>The first gamepad: left stick steers, triggers accelerate and brake, A and B for menus, Y recovers the car.</summary>
 public sealed class GamepadState
 {
     public bool Connected { get; set; }
@@ -41,6 +41,7 @@ public sealed class GamepadState
     public bool PressedA { get; set; }
     public bool PressedB { get; set; }
     public bool PressedStart { get; set; }
+    public bool PressedY { get; set; }
 }
 
 /// <summary>
@@ -133,6 +134,7 @@ public sealed class InputState
         MouseWheel = 0;
         TypedText = "";
         Gamepad.PressedA = Gamepad.PressedB = Gamepad.PressedStart = false;
+        Gamepad.PressedY = false;
     }
 
     // ---- reading -----------------------------------------------------------------------

@@ -65,6 +65,7 @@ public static class MissionScene
             vehicles = MissionCars.LineUp(engine),
         });
         WireDoubleButton(finish, manager);
+        WayfindParts.Build(canvas, pauseMenu);
     }
 
     private sealed record Hud(SceneObject TimeUi, Label Clock, Label First, Label Second, Label Third, Label Diamonds,
