@@ -17,6 +17,22 @@ public sealed class ReliabilityTests : IDisposable
     private string Listing() => string.Join("\n", Directory.GetFileSystemEntries(_dir).Order()
         .Select(p => $"{Path.GetFileName(p)} {(File.Exists(p) ? new FileInfo(p).Length : -1)} {File.GetLastWriteTimeUtc(p):O}"));
 
+    /// <summary>Reads a log a running game is appending to; each append holds the file for a moment.</summary>
+    private static string[] LinesOf(string path)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return File.ReadAllLines(path);
+            }
+            catch (IOException) when (attempt < 100)
+            {
+                Thread.Sleep(5);
+            }
+        }
+    }
+
     [Fact]
     public void A_second_instance_on_the_same_folder_names_it_exits_1_and_writes_nothing()
     {
@@ -27,13 +43,13 @@ public sealed class ReliabilityTests : IDisposable
         using var first = AppRunner.Start(null, null, ["--data-dir", _dir, "--config-dir", Path.Combine(_dir, "config"), "--headless", "--frames", "100000000"]);
         try
         {
-            for (var i = 0; i < 300 && File.ReadAllLines(log).Length <= linesBefore + 1; i++) Thread.Sleep(50);
+            for (var i = 0; i < 300 && LinesOf(log).Length <= linesBefore + 1; i++) Thread.Sleep(50);
             var second = AppRunner.Run(_dir, "--headless", "--frames", "30");
 
             Assert.Equal(1, second.ExitCode);
             Assert.Equal($"Data folder {_dir} is in use by another Car Missions instance", second.Stderr.Trim());
             Assert.False(first.HasExited);
-            Assert.DoesNotContain("after 30 frames", File.ReadAllText(log));
+            Assert.DoesNotContain("after 30 frames", string.Join("\n", LinesOf(log)));
         }
         finally
         {

@@ -24,7 +24,7 @@ public enum TouchPhase
 /// <summary>One finger on the screen; position in pixels from the bottom-left, y up.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
-/// <summary>The first gamepad: left stick steers, triggers accelerate and brake, A and B for menus.</summary>
+/// <summary>The first gamepad: left stick steers, triggers accelerate and brake, A and B for menus, Y recovers the car.</summary>
 public sealed class GamepadState
 {
     public bool Connected { get; set; }
@@ -41,6 +41,7 @@ public sealed class GamepadState
     public bool PressedA { get; set; }
     public bool PressedB { get; set; }
     public bool PressedStart { get; set; }
+    public bool PressedY { get; set; }
 }
 
 /// <summary>
@@ -80,7 +81,10 @@ public sealed class InputState
     {
         if (down)
         {
-            if (_held.Add(key)) _pressed.Add(key);
+            // Up then down again before the frame is read (the window's keyboard, then a script
+            // holding the key) is no change: the key stays held, with no new press.
+            if (_released.Remove(key)) _held.Add(key);
+            else if (_held.Add(key)) _pressed.Add(key);
         }
         else if (_held.Remove(key))
         {
@@ -98,7 +102,8 @@ public sealed class InputState
     public void SetMouseButton(int button, bool down)
     {
         if (button is < 0 or > 2) return;
-        if (down && !_mouse[button]) _mousePressed[button] = true;
+        if (down && !_mouse[button] && _mouseReleased[button]) _mouseReleased[button] = false;
+        else if (down && !_mouse[button]) _mousePressed[button] = true;
         if (!down && _mouse[button]) _mouseReleased[button] = true;
         _mouse[button] = down;
     }
@@ -129,9 +134,13 @@ public sealed class InputState
         MouseWheel = 0;
         TypedText = "";
         Gamepad.PressedA = Gamepad.PressedB = Gamepad.PressedStart = false;
+        Gamepad.PressedY = false;
     }
 
     // ---- reading -----------------------------------------------------------------------
+
+    /// <summary>Some key went down this frame.</summary>
+    public bool AnyKeyDown => _pressed.Count > 0;
 
     public bool GetKey(Key key) => _held.Contains(key);
     public bool GetKeyDown(Key key) => _pressed.Contains(key);
