@@ -60,6 +60,7 @@ public static class MissionScene
             vehicles = MissionCars.LineUp(engine),
         });
         WireDoubleButton(finish, manager);
+        RaceGhost.AddTo(scene, canvas, BannerRoom + 8);
     }
 
     private sealed record Hud(SceneObject TimeUi, Label Clock, Label First, Label Second, Label Third, Label Diamonds,
