@@ -43,7 +43,7 @@ public sealed class GhostFileTests : IDisposable
 
     public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
     {
-        { "one flipped bit", b => { b[40] ^= 1; return b; } },
+        { "one flipped bit in a pose", b => { b[^40] ^= 1; return b; } },
         { "cut short", b => b[..^10] },
         { "empty", _ => [] },
         { "another version", b => Resealed(b, 4, GhostFile.Version + 1) },
