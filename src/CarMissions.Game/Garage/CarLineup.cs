@@ -10,8 +10,8 @@ namespace CarMissions.Game;
 /// </summary>
 public static class CarLineup
 {
-    public const string FileName = "cars.json";
-    public const int Count = 10;
+    public const string FileName = ContentLoader.CarsFile;
+    public const int Count = ContentLoader.CarCount;
     public const string TemplatePathPrefix = "Cars/Car";
 
     private static IReadOnlyList<CarEntry>? _builtIn;

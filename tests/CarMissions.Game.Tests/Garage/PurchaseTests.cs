@@ -9,7 +9,7 @@ public sealed class PurchaseTests : MenuTestBase
     private void OpenGarageOn(int carId)
     {
         Stats.SetChoosedCar(carId);
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Load(GameScenes.Garage);
     }
 

@@ -51,7 +51,7 @@ public class MenuTestBase : IDisposable
 
     protected string Scene => Engine.ActiveScene.Name;
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Engine.Dispose();
         GC.SuppressFinalize(this);

@@ -81,7 +81,7 @@ public class MissionFixture : IDisposable
     public Scene StartChallenge(int n, int checkpoints = 5, int cars = 2, int bricks = 10)
     {
         RegisterLevel(n, checkpoints, cars, bricks);
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Stats.SetChoosedLevel(n);
         return Load();
     }
@@ -89,7 +89,7 @@ public class MissionFixture : IDisposable
     public Scene StartRace(int n, int checkpoints = 3)
     {
         RegisterRace(n, checkpoints);
-        Stats.SetChoosedLevetType(2);
+        Stats.SetChoosedLevetType(levelsType.Race);
         Stats.SetChoosedRace(n);
         return Load();
     }
@@ -97,7 +97,7 @@ public class MissionFixture : IDisposable
     public Scene StartDiamonds(int count)
     {
         RegisterDiamonds(count);
-        Stats.SetChoosedLevetType(3);
+        Stats.SetChoosedLevetType(levelsType.Diamonds);
         return Load();
     }
 

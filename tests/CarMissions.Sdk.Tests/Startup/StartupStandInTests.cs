@@ -105,6 +105,9 @@ public sealed class StartupStandInTests : IDisposable
     [InlineData("load=-1")]
     [InlineData("video=x")]
     [InlineData("wait=3")]
+    [InlineData("video=nan")]
+    [InlineData("close=NaN")]
+    [InlineData("load=infinity")]
     public void Ad_behaviour_refuses_what_it_does_not_know(string text)
     {
         Assert.False(AdBehaviour.TryParse(text, out _, out var error));
