@@ -38,7 +38,7 @@ public sealed class RaceGhost : Component
         splitBox?.SetActive(false);
         _manager = LevelManager.Find(Engine);
         var stats = new UserStatistics(Engine);
-        if (_manager is null || _manager.ContentMissing || stats.GetChoosedLevetType() != 2)
+        if (_manager is null || _manager.ContentMissing || stats.GetChoosedLevetType() != levelsType.Race)
         {
             _stopped = true;
             return;

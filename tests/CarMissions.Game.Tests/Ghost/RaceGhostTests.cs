@@ -33,7 +33,7 @@ public sealed class RaceGhostTests : IDisposable
             }).ToArray();
         });
         var stats = new UserStatistics(_engine);
-        stats.SetChoosedLevetType(2);
+        stats.SetChoosedLevetType(levelsType.Race);
         stats.SetChoosedRace(3);
         return _engine;
     }
