@@ -26,7 +26,9 @@ public static class MainMenuScene
         var controller = new SceneObject("ButtonController", scene).AddComponent<ButtonController>();
 
         var canvas = UiKit.Canvas(scene);
-        MenuParts.TopBar(canvas, "CAR MISSIONS", null, stats, controller);
+        var bar = MenuParts.TopBar(canvas, "CAR MISSIONS", null, stats, controller);
+        UiKit.Button(bar, "RecordsButton", "RECORDS", new Vector2(0, 0.5f), new Vector2(200, 58), () => engine.LoadScene(GameScenes.Records),
+            new Vector2(370, 0), UiKit.PanelLight, 24, UiKit.Icon(SpriteShape.Star, UiKit.Accent));
 
         ModeCard(canvas, "ChallengesButton", "CHALLENGES", MissionCounts.Levels + " levels: checkpoints, crashes and falling bricks",
             UiKit.Icon(SpriteShape.Check, UiKit.Accent), -380, new Color(214, 120, 24), () => controller.OnClickChoseMission((int)levelsType.Challenges));
