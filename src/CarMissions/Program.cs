@@ -170,7 +170,7 @@ public static class Program
         using var engine = new GameEngine(new EngineOptions
         {
             Log = log,
-            Prefs = prefs,
+            Prefs = new SandboxPreferencesStore(prefs),
             ScreenWidth = o.Width,
             ScreenHeight = o.Height,
             DataDirectory = writableDir,
