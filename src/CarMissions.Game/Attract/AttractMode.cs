@@ -25,7 +25,7 @@ public sealed class AttractMode : Component
         if (_returning)
         {
             // Every start hook of the menu has run with the store still aside.
-            AttractState.Of(Engine).Finish(Engine);
+            AttractShows.Finish(Engine);
             _returning = false;
             return;
         }
@@ -35,6 +35,6 @@ public sealed class AttractMode : Component
             return;
         }
         _idle += Engine.Clock.UnscaledDeltaTime;
-        if (_idle >= IdleSeconds && AttractState.Of(Engine).Begin(Engine)) _idle = float.NegativeInfinity;
+        if (_idle >= IdleSeconds && AttractShows.Begin(Engine)) _idle = float.NegativeInfinity;
     }
 }

@@ -28,13 +28,13 @@ public sealed class AttractShow : Component
         if (InputActivity.Any(Engine.Input) || LevelManager.Find(Engine) is not { ContentMissing: false })
         {
             _leaving = true;
-            state.Leave(Engine);
+            AttractShows.Leave(Engine);
             return;
         }
         if (!LevelManager.MissionOver) return;
         _afterEnd += Engine.Clock.UnscaledDeltaTime;
         if (_afterEnd < AfterEndSeconds) return;
         _leaving = true;
-        state.Begin(Engine);
+        AttractShows.Begin(Engine);
     }
 }

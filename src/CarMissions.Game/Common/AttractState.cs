@@ -4,64 +4,18 @@ using CarMissions.Sdk;
 namespace CarMissions.Game;
 
 /// <summary>
-/// The main menu's attract show: a mission driven by the autopilot behind the menu while nobody
-/// plays. While it runs the store holds its writes aside and analytics hears nothing, so the show
-/// leaves no trace; the autopilot and analytics come back as they were.
+/// Whether the mission on screen is the main menu's attract show, which must leave no trace:
+/// what may store anything (the ghost, the cash counter) asks here first. <see cref="AttractShows"/> runs the shows.
 /// </summary>
 public sealed class AttractState
 {
-    public bool Active { get; private set; }
+    public bool Active { get; internal set; }
 
     /// <summary>How many shows have begun in this run; picks the next mission.</summary>
-    public int Shows { get; private set; }
+    public int Shows { get; internal set; }
 
-    private bool _savedAutopilot;
-    private IAnalytics? _savedAnalytics;
+    internal bool SavedAutopilot { get; set; }
+    internal IAnalytics? SavedAnalytics { get; set; }
 
     public static AttractState Of(GameEngine engine) => engine.Services.GetOrAdd(() => new AttractState());
-
-    /// <summary>The mission of show <paramref name="show"/>: races and challenges in turn, through their numbers.</summary>
-    public static (levelsType Type, int Number) MissionOf(int show) =>
-        show % 2 == 0 ? (levelsType.Race, show / 2 % MissionCounts.Races + 1) : (levelsType.Challenges, show / 2 % MissionCounts.Levels + 1);
-
-    /// <summary>Starts a show (or the next one); false when this store cannot hold writes aside.</summary>
-    public bool Begin(GameEngine engine)
-    {
-        if (engine.Prefs is not SandboxPreferencesStore store) return false;
-        if (!Active)
-        {
-            store.Sandboxed = true;
-            _savedAutopilot = engine.Switches.Autopilot;
-            _savedAnalytics = engine.ServiceHub.Analytics;
-            engine.ServiceHub.Analytics = new NullAnalytics();
-            engine.Switches.Autopilot = true;
-            Active = true;
-        }
-        var (type, number) = MissionOf(Shows++);
-        engine.Log.Info($"Attract show: {type} {number}");
-        var stats = new UserStatistics(engine);
-        stats.SetChoosedLevetType(type);
-        if (type == levelsType.Race) stats.SetChoosedRace(number);
-        else stats.SetChoosedLevel(number);
-        engine.LoadScene(GameScenes.Mission);
-        return true;
-    }
-
-    /// <summary>Back to the menu; the store stays aside until the menu has started (its start writes too), then <see cref="Finish"/>.</summary>
-    public void Leave(GameEngine engine)
-    {
-        engine.Log.Info("Attract show ends");
-        engine.LoadScene(GameScenes.MainMenu);
-    }
-
-    /// <summary>Drops everything the show wrote and gives back the autopilot and analytics.</summary>
-    public void Finish(GameEngine engine)
-    {
-        if (!Active) return;
-        if (engine.Prefs is SandboxPreferencesStore store) store.Sandboxed = false;
-        engine.Switches.Autopilot = _savedAutopilot;
-        if (_savedAnalytics is not null) engine.ServiceHub.Analytics = _savedAnalytics;
-        _savedAnalytics = null;
-        Active = false;
-    }
 }
