@@ -18,9 +18,12 @@ public static class Program
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the store, log and captures (default: the user data folder)" };
-        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen" };
+        var configDir = new Option<string?>("--config-dir") { Description = "Folder for settings.json (default: the user config folder)" };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels, for this run (default: the settings, 1280)" };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels, for this run (default: the settings, 720)" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Full screen for this run" };
+        var padMappings = new Option<string?>("--gamepad-mappings") { Description = "Extra gamepad mappings (gamecontrollerdb.txt format)" };
+        var windowed = new Option<bool>("--windowed") { Description = "A window for this run, whatever the settings say" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame time" };
         var script = new Option<FileInfo?>("--script") { Description = "Play a script of commands (click, wait, hold, drag, ...)", CustomParser = NamedFile };
         var frames = new Option<long>("--frames") { Description = "Quit after this many frames" };
@@ -34,13 +37,22 @@ public static class Program
         var record = new Option<string?>("--record") { Description = "Write what the player did, frame by frame, as a script to this file" };
         var printRunHash = new Option<bool>("--print-run-hash") { Description = "Print a hash of the car's poses and the mission's counters at the end" };
 
-        Check(width, v => v is >= 320 and <= 7680, "--width must be 320 to 7680");
-        Check(height, v => v is >= 240 and <= 4320, "--height must be 240 to 4320");
+        Check(width, v => v is null or (>= 320 and <= 7680), "--width must be 320 to 7680");
+        Check(height, v => v is null or (>= 240 and <= 4320), "--height must be 240 to 4320");
+        windowed.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<bool>() && r.Parent?.GetResult(fullscreen) is { } f && f.GetValueOrDefault<bool>()) r.AddError("--windowed and --fullscreen exclude each other");
+        });
         Check(frames, v => v >= 0, "--frames must not be negative");
         Check(frameTime, v => v is > 0 and <= 1, "--frame-time must be above 0 and at most 1");
         mission.Validators.Add(r =>
         {
             if (!MissionChoice.TryParse(r.GetValueOrDefault<string?>(), out _, out var why)) r.AddError("--mission: " + why);
+        });
+        padMappings.Validators.Add(r =>
+        {
+            var file = r.GetValueOrDefault<string?>();
+            if (file is not null && (string.IsNullOrWhiteSpace(file) || !File.Exists(file))) r.AddError($"--gamepad-mappings: file not found: '{file}'");
         });
         dataDir.Validators.Add(r =>
         {
@@ -49,12 +61,15 @@ public static class Program
 
         var root = new RootCommand("Car Missions: a 3D car-driving mission game")
         {
-            dataDir, width, height, fullscreen, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
+            dataDir, configDir, width, height, fullscreen, windowed, padMappings, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
             checkContent, record, printRunHash,
         };
         root.SetAction(parse => run(new AppOptions
         {
             DataDir = parse.GetValue(dataDir),
+            ConfigDir = parse.GetValue(configDir),
+            Windowed = parse.GetValue(windowed),
+            GamepadMappings = parse.GetValue(padMappings) is { } pads ? Path.GetFullPath(pads) : null,
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
             Fullscreen = parse.GetValue(fullscreen),
@@ -153,12 +168,19 @@ public static class Program
             prefs = new MemoryPreferencesStore { NotSavedReason = "the data folder cannot be written" };
         }
         CrashReport.SetDataFolder(writableDir);
-        log.Info($"Car Missions starting: {(o.Headless ? "headless" : "window")} {o.Width}x{o.Height}");
+        var configDir = Path.GetFullPath(o.ConfigDir ?? ConfigFolder.Default());
+        var settings = SettingsFile.Load(configDir, log).Settings;
+        var display = DisplayChoice.Resolve(settings, o);
+        log.Info($"Car Missions starting: {(o.Headless ? "headless" : "window")} {display.Width}x{display.Height}");
 
         IFrameBackend backend;
         try
         {
-            backend = CreateBackend(o, log);
+            backend = CreateBackend(o, display, settings, log);
+            if (backend is RaylibWindow padWindow && GamepadMappings.Load(o.GamepadMappings ?? Path.Combine(configDir, GamepadMappings.FileName), log) is { } pads)
+            {
+                padWindow.AddGamepadMappings(pads);
+            }
         }
         catch (InvalidOperationException ex)
         {
@@ -170,9 +192,11 @@ public static class Program
         using var engine = new GameEngine(new EngineOptions
         {
             Log = log,
+            // Writes can be held aside while the menu's attract show plays.
             Prefs = new SandboxPreferencesStore(prefs),
-            ScreenWidth = o.Width,
-            ScreenHeight = o.Height,
+            ScreenWidth = display.Width,
+            ScreenHeight = display.Height,
+            Settings = settings,
             DataDirectory = writableDir,
             Headless = backend.IsHeadless,
             Audio = (backend as RaylibWindow)?.CreateAudio(log),
@@ -193,7 +217,7 @@ public static class Program
         RunRecorder? recorder;
         try
         {
-            recorder = o.Record is null ? null : new RunRecorder(new StreamWriter(o.Record), ReplayFlags(o), o.Width, o.Height);
+            recorder = o.Record is null ? null : new RunRecorder(new StreamWriter(o.Record), ReplayFlags(o, display), display.Width, display.Height);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -211,9 +235,15 @@ public static class Program
     }
 
     /// <summary>The flags a recording must be played back with to start where it started.</summary>
-    private static string ReplayFlags(AppOptions o) =>
-        (o.Mission is null ? "" : "--mission " + o.Mission + " ") + (o.Width != 1280 || o.Height != 720 ? $"--width {o.Width} --height {o.Height}" : "");
+    private static string ReplayFlags(AppOptions o, DisplayChoice display) =>
+        (o.Mission is null ? "" : "--mission " + o.Mission + " ") + $"--width {display.Width} --height {display.Height}";
 
-    private static IFrameBackend CreateBackend(AppOptions o, DebugLog log) =>
-        o.Headless ? new HeadlessBackend(o.FrameTime) : new RaylibWindow(o.Width, o.Height, o.Fullscreen, log);
+    private static IFrameBackend CreateBackend(AppOptions o, DisplayChoice display, DesktopSettings settings, DebugLog log)
+    {
+        if (o.Headless) return new HeadlessBackend(o.FrameTime);
+        // Opened as a window first: full screen then takes the monitor's own size.
+        var window = new RaylibWindow(display.Width, display.Height, false, log);
+        window.UseSettings(settings, display.Mode);
+        return window;
+    }
 }

@@ -2,12 +2,14 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game;
 
-/// <summary>The player's ghost setting: whether the best run is drawn in races. On unless turned off.</summary>
+/// <summary>The player's ghost setting, kept in the settings file's "ghost" section: whether races draw the best run.</summary>
 public static class GhostSettings
 {
-    public const string ShownKey = "ghostShown";
+    public static bool Shown(GameEngine engine) => engine.Options.Settings.GhostShown;
 
-    public static bool Shown(GameEngine engine) => engine.Prefs.GetInt(ShownKey, 1) != 0;
-
-    public static void SetShown(GameEngine engine, bool shown) => engine.Prefs.SetInt(ShownKey, shown ? 1 : 0);
+    public static void SetShown(GameEngine engine, bool shown)
+    {
+        engine.Options.Settings.GhostShown = shown;
+        engine.Options.Settings.Commit();
+    }
 }

@@ -28,7 +28,7 @@ public sealed class RaceGhost : Component
     private readonly List<float> _checkpoints = [];
     private bool _finished;
     private bool _stopped;
-    private float _splitUntil = -1;
+    private double _splitUntil = -1;
     private int _race;
 
     internal GhostRun? Best => _best;
@@ -71,11 +71,11 @@ public sealed class RaceGhost : Component
         car.Transform.Rotation = pose.Rotation;
     }
 
-    private float MissionClock => Engine.Clock.Time - _manager!._startTime - 3;
+    private float MissionClock => (float)(Engine.Clock.TimeAsDouble - _manager!._startTime - 3);
 
     protected override void OnUpdate()
     {
-        if (_splitUntil >= 0 && Engine.Clock.Time > _splitUntil)
+        if (_splitUntil >= 0 && Engine.Clock.TimeAsDouble > _splitUntil)
         {
             splitBox?.SetActive(false);
             _splitUntil = -1;
@@ -127,7 +127,7 @@ public sealed class RaceGhost : Component
         }
         if (splitCaption.IsAlive()) splitCaption!.Text = caption;
         splitBox?.SetActive(true);
-        _splitUntil = Engine.Clock.Time + SplitShowSeconds;
+        _splitUntil = Engine.Clock.TimeAsDouble + SplitShowSeconds;
     }
 
     /// <summary>Puts the ghost and its split panel (right of the mission clock) into a mission scene.</summary>

@@ -13,6 +13,10 @@ public sealed class PauseMenu : Component
     private UserStatistics _statistics = null!;
     private LevelManager? levelManager;
 
+    // Set by a way out: a toggle later in the same frame (the Escape key after the garage button)
+    // would pause the next scene with no panel to resume it.
+    private bool _leaving;
+
     /// <summary>Kept across scene loads; every way out clears it.</summary>
     public static bool pause;
 
@@ -28,6 +32,7 @@ public sealed class PauseMenu : Component
 
     private void OpenMenu(bool open)
     {
+        if (_leaving) return;
         // The time scale follows the flag; open only decides what is shown.
         if (pause)
         {
@@ -47,6 +52,7 @@ public sealed class PauseMenu : Component
 
     private void Resume()
     {
+        _leaving = true;
         Engine.Clock.TimeScale = 1;
         pause = false;
     }
