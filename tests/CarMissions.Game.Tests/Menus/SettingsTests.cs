@@ -185,3 +185,18 @@ public sealed class SettingsPagesTests : MenuTestBase
         Assert.Equal(2, commits);
     }
 }
+
+public sealed class StarLookTests : MenuTestBase
+{
+    [Fact]
+    public void A_missing_star_differs_from_an_earned_one_by_shape_not_only_by_colour()
+    {
+        Load(GameScenes.MainMenu);
+
+        var stars = Engine.FindObjectsOfType<Image>(includeInactive: true).Where(i => i.Sprite?.Name is "star_full" or "star_empty").ToList();
+
+        Assert.NotEmpty(stars);
+        Assert.All(stars.Where(s => s.Sprite!.Name == "star_empty"), s => Assert.Equal(SpriteShape.StarOutline, s.Sprite!.Shape));
+        Assert.Equal(SpriteShape.Star, UiKit.StarFull.Shape);
+    }
+}
