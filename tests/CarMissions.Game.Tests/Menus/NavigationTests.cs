@@ -48,7 +48,7 @@ public sealed class NavigationTests : MenuTestBase
     {
         Load(GameScenes.MainMenu);
         var seen = new List<string>();
-        for (var i = 0; i < 11; i++)
+        for (var i = 0; i < 12; i++)
         {
             Engine.Input.SetKey(Key.Tab, true);
             Engine.RunFrames(1);
