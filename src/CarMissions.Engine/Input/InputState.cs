@@ -123,6 +123,29 @@ public sealed class InputState
 
     public float GetVirtual(string name) => _virtual.GetValueOrDefault(name);
 
+    /// <summary>
+    /// Puts the keys into exactly this state for the frame, edges included, whatever a backend fed
+    /// before (a replay in the window overrides the real keyboard without extra presses).
+    /// </summary>
+    public void OverrideKeys(IEnumerable<Key> held, IEnumerable<Key> pressed, IEnumerable<Key> released)
+    {
+        _held.Clear();
+        _held.UnionWith(held);
+        _pressed.Clear();
+        _pressed.UnionWith(pressed);
+        _released.Clear();
+        _released.UnionWith(released);
+    }
+
+    /// <summary>Puts one mouse button into exactly this state for the frame, edges included.</summary>
+    public void OverrideMouseButton(int button, bool held, bool pressed, bool released)
+    {
+        if (button is < 0 or > 2) return;
+        _mouse[button] = held;
+        _mousePressed[button] = pressed;
+        _mouseReleased[button] = released;
+    }
+
     /// <summary>Clears what lasts one frame; called by the engine after each frame.</summary>
     internal void EndFrame()
     {
