@@ -1,5 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using BenchmarkDotNet.Running;
 using CarMissions.Engine;
 using CarMissions.Game;
@@ -11,13 +14,14 @@ internal static class Micro
 {
     public static int Run(string[] args)
     {
-        BenchmarkSwitcher.FromTypes([typeof(StoreBenchmarks), typeof(GameBenchmarks)]).Run(args.Length > 0 ? args : ["--filter", "*"]);
+        // In this process: no generated project is built, so the figures come from this very build.
+        var config = DefaultConfig.Instance.AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+        BenchmarkSwitcher.FromTypes([typeof(StoreBenchmarks), typeof(GameBenchmarks)]).Run(args.Length > 0 ? args : ["--filter", "*"], config);
         return 0;
     }
 }
 
 [MemoryDiagnoser]
-[ShortRunJob]
 public class StoreBenchmarks
 {
     private string _dir = "";
@@ -46,7 +50,6 @@ public class StoreBenchmarks
 }
 
 [MemoryDiagnoser]
-[ShortRunJob]
 public class GameBenchmarks
 {
     private GameEngine _mission = null!;

@@ -24,10 +24,10 @@ internal static class PhysicsBench
         return scenes;
     }
 
-    public static object Scaling(bool quick)
+    public static object Scaling(bool quick, int[]? counts = null)
     {
         var rows = new List<object>();
-        foreach (var bricks in quick ? new[] { 50, 200 } : new[] { 50, 100, 200, 400, 3000 }) rows.Add(Compare(bricks, 0, 1));
+        foreach (var bricks in counts ?? (quick ? [50, 200] : [50, 100, 200, 400, 3000])) rows.Add(Compare(bricks, 0, 1));
         return new { bricks = rows, note = "view distance 1x/2x is not measured: the draw-list build scales with the town chunks in view, see docs/performance.md" };
     }
 
@@ -70,7 +70,6 @@ internal static class PhysicsBench
             for (var i = 0; i < settleSteps; i++) s.Step();
             var settling = sw.Elapsed.TotalMicroseconds / settleSteps;
             for (var i = 0; i < 1200 && s.Awake > 0; i++) s.Step();
-            if (Environment.GetEnvironmentVariable("BENCH_DEBUG") is not null) Console.Error.WriteLine($"{s.GetType().Name}: {s.Awake} awake");
             sw.Restart();
             for (var i = 0; i < 120; i++) s.Step();
             return (settling, sw.Elapsed.TotalMicroseconds / 120);

@@ -36,7 +36,9 @@ void Section(string name, Func<object> run)
 
 Section("store", () => StoreBench.Run(quick));
 Section("physics", () => PhysicsBench.Run(quick));
-Section("scaling", () => PhysicsBench.Scaling(quick));
+var bricksIndex = Array.IndexOf(args, "--bricks");
+var bricks = bricksIndex >= 0 && bricksIndex + 1 < args.Length ? args[bricksIndex + 1].Split(',').Select(int.Parse).ToArray() : null;
+Section("scaling", () => PhysicsBench.Scaling(quick, bricks));
 Section("missions", () => MissionBench.Run(root, quick));
 Section("startup", () => StartupBench.Run(root, quick));
 Section("window", () => WindowBench.Run(root, quick));
