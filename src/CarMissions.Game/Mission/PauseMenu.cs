@@ -13,8 +13,12 @@ public sealed class PauseMenu : Component
     private UserStatistics _statistics = null!;
     private LevelManager? levelManager;
 
-    /// <summary>Kept across scene loads; every way out clears it.</summary>
-    public static bool pause;
+    /// <summary>One flag for the whole game, kept across scene loads; every way out clears it.</summary>
+    public bool pause
+    {
+        get => ProgramState.Of(Engine).Pause;
+        private set => ProgramState.Of(Engine).Pause = value;
+    }
 
     protected override void OnStart()
     {

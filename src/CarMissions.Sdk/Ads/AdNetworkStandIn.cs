@@ -30,6 +30,8 @@ public sealed partial class AdNetworkStandIn : IAdNetwork
     private string? _bannerPlacement;
     private bool _bannerWanted;
     private int _bannerGeneration;
+    // Each full-screen ad shows the next creative in turn.
+    private int _screensShown;
     private readonly HashSet<string> _demandInterstitialsLoaded = [];
     private readonly HashSet<string> _demandRewardedLoaded = [];
 
@@ -215,7 +217,7 @@ public sealed partial class AdNetworkStandIn : IAdNetwork
             });
             return;
         }
-        var screen = new AdScreen(Overlay, kind, placement, video, clicked);
+        var screen = new AdScreen(Overlay, kind, placement, video, clicked, _screensShown++);
         _screen = screen;
         Overlay.StartRoutine(Play(screen, video, shown, completed, closed));
     }

@@ -67,7 +67,7 @@ public sealed class ContentFailureTests : MissionFixture
         Assert.Null(Engine.FindObjectOfType<Level>());
         Assert.Empty(Errors);
         Engine.RunSeconds(24f);
-        Assert.True(LevelManager._startCalculate);
+        Assert.True(State.StartCalculate);
         Engine.RunSeconds(6f);
         Assert.Equal(GameScenes.Mission, Engine.ActiveScene.BuildIndex);
     }

@@ -16,19 +16,20 @@ public class MissionFixture : IDisposable
     public RecordingAnalytics Analytics { get; } = new();
     public UserStatistics Stats => new(Engine);
 
+    /// <summary>The game-wide flags (mission over, pause) of this engine.</summary>
+    public ProgramState State => ProgramState.Of(Engine);
+
     public MissionFixture()
     {
         Engine = new GameEngine(new EngineOptions());
         SceneGraph.Register(Engine);
         Engine.ServiceHub.Ads = Ads;
         Engine.ServiceHub.Analytics = Analytics;
-        PauseMenu.pause = false;
     }
 
     public virtual void Dispose()
     {
         Engine.Dispose();
-        PauseMenu.pause = false;
     }
 
     /// <summary>Registers a challenge template: checkpoints along +Z, parked cars and bricks beside the road.</summary>

@@ -18,7 +18,7 @@ public sealed class ChallengeScoringTests : MissionFixture
         m._collectedCars = cars;
         m._collectedBricks = bricks;
         m._startCalculateInactive = inactive;
-        LevelManager._startCalculate = true;
+        State.StartCalculate = true;
         Engine.RunSeconds(5.2f);
     }
 
@@ -110,7 +110,7 @@ public sealed class ChallengeScoringTests : MissionFixture
         Manager._collectedCheckpoints = 5;
         Manager._collectedCars = 1;
         Manager._collectedBricks = 6;
-        LevelManager._startCalculate = true;
+        State.StartCalculate = true;
         Engine.RunSeconds(5.2f);
         Assert.Equal(360, Stats.getCash());
         Assert.Equal(2, Stats.GetLevelStars(3));

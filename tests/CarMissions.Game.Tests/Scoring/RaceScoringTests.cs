@@ -11,7 +11,7 @@ public sealed class RaceScoringTests : MissionFixture
         StartRace(race);
         Engine.RunSeconds(3.5f);
         if (reachedLast) Manager.RaceFinished();
-        LevelManager._startCalculate = true;
+        State.StartCalculate = true;
         Engine.RunFrames(1);
         Timer.currentLevelTime = time;
         Engine.RunSeconds(5.2f);
@@ -81,7 +81,7 @@ public sealed class RaceScoringTests : MissionFixture
         StartRace(5);
         if (!losePanel) Manager._loseMenu = null;
         Engine.RunSeconds(3.5f);
-        LevelManager._startCalculate = true;
+        State.StartCalculate = true;
         Engine.RunSeconds(5.2f);
         Assert.Equal(2, Stats.GetRaceStars(5));
         Assert.Equal(0, Stats.getCash());

@@ -113,7 +113,7 @@ public static class AutopilotProof
         var start = engine.Clock.Time;
         // The first frame starts the mission controller, which clears the last run's over flag.
         engine.Tick(Step);
-        while (!LevelManager.MissionOver)
+        while (!LevelManager.MissionOver(engine))
         {
             if (engine.Clock.Time - start > TimeCapSeconds + 3f) return (false, engine.Clock.Time - start - 3f);
             engine.Tick(Step);
@@ -125,7 +125,7 @@ public static class AutopilotProof
     // Until the finish menu or the lose panel shows; true for the finish menu.
     private static bool RunUntilScored(GameEngine engine, LevelManager manager)
     {
-        if (!LevelManager.MissionOver) return false;
+        if (!LevelManager.MissionOver(engine)) return false;
         var until = engine.Clock.Time + 8f;
         while (engine.Clock.Time < until)
         {
