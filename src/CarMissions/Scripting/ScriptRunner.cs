@@ -86,8 +86,8 @@ public sealed class ScriptRunner : IFrameDriver
             {
                 var button = engine.Ui.FindButton(c.Button);
                 if (button is null) return Fail(c, $"no button named '{c.Button}' on this screen");
-                if (!button.Interactable) return Fail(c, $"button '{c.Button}' is not interactable");
-                button.Click();
+                // Through the pointer and the hit test, as a player: a covered button is not pressed.
+                if (engine.Ui.Tap(button) is { } missed) return Fail(c, $"button '{c.Button}' {missed}");
                 _sceneAtClick = engine.ActiveScene;
                 engine.Log.Info($"script: click {c.Button}");
                 // A click acts within its frame; the next command sees the result.

@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests.Menus;
 
-public sealed class SettingsTests : MenuTestBase
+public sealed class SettingsTests : GameTestKit
 {
     private Scrollbar Bar(string name) => Obj(name).GetComponent<Scrollbar>()!;
 

@@ -3,7 +3,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class CountdownTests : MissionFixture
+public sealed class CountdownTests : GameTestKit
 {
     [Fact]
     public void The_countdown_holds_the_car_then_hands_over_on_second_three()

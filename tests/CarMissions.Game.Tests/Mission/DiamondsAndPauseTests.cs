@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class DiamondsAndPauseTests : MissionFixture
+public sealed class DiamondsAndPauseTests : GameTestKit
 {
     private Diamond[] Diamonds => Engine.FindObjectOfType<DiamondMission>()!.diamonds;
 
@@ -107,7 +107,7 @@ public sealed class DiamondsAndPauseTests : MissionFixture
         StartChallenge(2);
         Engine.RunSeconds(3.5f);
         Assert.True(Obj("TimeUI").ActiveSelf);
-        Click("PauseButton");
+        Press("PauseButton");
         Assert.Equal(0f, Engine.Clock.TimeScale);
         Assert.True(State.Pause);
         Assert.True(Obj("PauseMenuCanvas").ActiveSelf);

@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class MissionEndTests : MissionFixture
+public sealed class MissionEndTests : GameTestKit
 {
     private const string ScoreLinePrefix = "_collectedCheckpoints ";
 

@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class ChallengeScoringTests : MissionFixture
+public sealed class ChallengeScoringTests : GameTestKit
 {
     /// <summary>Level 3 with 5 checkpoints, 2 parked cars and 10 bricks (maximum 410); counters set, then scored.</summary>
     private void Score(float difficulty, int checkpoints, int cars, int bricks, bool inactive, int storedStars = 0, int openLevels = 1)

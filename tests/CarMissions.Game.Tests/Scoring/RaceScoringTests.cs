@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class RaceScoringTests : MissionFixture
+public sealed class RaceScoringTests : GameTestKit
 {
     private void FinishRace(int race, float time, int storedStars, bool reachedLast = true, int openRaces = 1)
     {
