@@ -188,4 +188,11 @@ public class GameTestKit : IDisposable
     }
 
     public int LogCount(string line) => Engine.Log.Count(line);
+
+    /// <summary>Runs frames until the mission is over (by the inactivity rule when nothing else ends it).</summary>
+    public void RunUntilOver()
+    {
+        for (var i = 0; i < 60 * 25 && !State.StartCalculate; i++) Engine.RunFrames(1);
+        Assert.True(State.StartCalculate, "the mission did not end");
+    }
 }
