@@ -5,6 +5,18 @@ namespace CarMissions.Engine.Hosting;
 
 public sealed partial class RaylibWindow
 {
+    /// <summary>
+    /// Why no window can open here, before the window library is asked: on Linux and the BSDs it
+    /// crashes the process outright when there is no display server to talk to.
+    /// </summary>
+    public static string? MissingDisplay(Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        if (!string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))) return null;
+        return "No display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+    }
+
     /// <param name="contentDirectory">Where picture sprites are read from; the engine's content folder when null.</param>
     /// <param name="msaa">Allow 4x multisampling (smooth edges); it is left off on software GL drivers.</param>
     public RaylibWindow(int width, int height, bool fullscreen, DebugLog log, string title = "Car Missions",

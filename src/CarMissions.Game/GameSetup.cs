@@ -27,13 +27,16 @@ public static class GameSetup
 
     /// <summary>
     /// Loads the first screen and puts the launch-time objects into it: the ad facade (kept
-    /// across loads), the push and crash-report start-ups and the developer capture keys.
+    /// across loads), the push and crash-report start-ups and the developer capture keys; then pays
+    /// store purchases an earlier run left unfinished.
     /// </summary>
-    public static void Start(GameEngine engine, int? missionType = null, int missionNumber = 0)
+    public static void Start(GameEngine engine, levelsType? missionType = null, int missionNumber = 0)
     {
         if (missionType is { } type) StartMission(engine, type, missionNumber);
         else engine.LoadSceneNow(GameScenes.MainMenu);
         StandInServices.AddStartUpObjects(engine.ActiveScene);
+        // Before anything can spend: what an earlier run bought but did not get to pay is paid now.
+        StorePurchases.RestoreUnfinished(engine);
         if (engine.Switches.DeveloperTools) DeveloperTools.Install(engine);
     }
 
@@ -41,16 +44,19 @@ public static class GameSetup
     public static void SetAutopilot(GameEngine engine, bool on) => engine.Switches.Autopilot = on;
 
     /// <summary>Starts straight into a mission, storing the choices first as the menus would.</summary>
-    public static void StartMission(GameEngine engine, int type, int number)
+    public static void StartMission(GameEngine engine, levelsType type, int number)
     {
         var stats = new UserStatistics(engine);
         stats.SetChoosedLevetType(type);
-        if (type == 1) stats.SetChoosedLevel(number);
-        else if (type == 2) stats.SetChoosedRace(number);
+        if (type == levelsType.Challenges) stats.SetChoosedLevel(number);
+        else if (type == levelsType.Race) stats.SetChoosedRace(number);
         engine.LoadSceneNow(GameScenes.Mission);
     }
 
-    /// <summary>A line on every screen saying that progress is kept in memory only.</summary>
+    /// <summary>
+    /// A line on every screen while progress is kept in memory only: the data folder cannot be
+    /// written, the store is locked by another program, or a write has failed and waits for a retry.
+    /// </summary>
     public static void ShowUnsavedNotice(GameEngine engine)
     {
         var canvas = new SceneObject("UnsavedNotice", engine.ActiveScene);
@@ -62,6 +68,23 @@ public static class GameSetup
         box.AddComponent(new Image { Color = new Color(120, 20, 20, 220), Roundness = 0.4f, RaycastTarget = false });
         var text = box.CreateChild("UnsavedNoticeText");
         text.AddComponent(new UiRect()).Stretch();
-        text.AddComponent(new Label { Text = "Progress will not be saved: the data folder cannot be written", FontSize = 20, Color = Color.White });
+        var label = text.AddComponent(new Label { FontSize = 20, Color = Color.White });
+        canvas.AddComponent(new UnsavedNotice { box = box, label = label }).Refresh();
+    }
+}
+
+/// <summary>Follows the store: shown with its reason while changes do not reach the disk, hidden once they do.</summary>
+public sealed class UnsavedNotice : Component
+{
+    public SceneObject? box;
+    public Label? label;
+
+    protected override void OnUpdate() => Refresh();
+
+    internal void Refresh()
+    {
+        var reason = Engine.Prefs.NotSavedReason;
+        if (label.IsAlive()) label!.Text = reason is null ? "" : "Progress will not be saved: " + reason;
+        if (box.IsAlive() && box!.ActiveSelf != reason is not null) box.SetActive(reason is not null);
     }
 }

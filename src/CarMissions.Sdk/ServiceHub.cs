@@ -13,6 +13,7 @@ public sealed class ServiceHub
     public IAttribution Attribution { get; set; } = new NullAttribution();
     public IPushService Push { get; set; } = new NullPushService();
     public ICrashReport CrashReport { get; set; } = new NullCrashReport();
+    public IStore Store { get; set; } = new NullStore();
 
     /// <summary>Puts the do-nothing services back (tests, shutdown).</summary>
     public void Reset()
@@ -23,6 +24,7 @@ public sealed class ServiceHub
         Attribution = new NullAttribution();
         Push = new NullPushService();
         CrashReport = new NullCrashReport();
+        Store = new NullStore();
     }
 }
 
@@ -57,4 +59,5 @@ public sealed class NullAnalytics : IAnalytics
     public void Initialize() { }
     public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02) { }
     public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score) { }
+    public void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType) { }
 }

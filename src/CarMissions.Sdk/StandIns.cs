@@ -11,12 +11,14 @@ public sealed record StandInOptions
     public PushPromptAnswer PushAnswer { get; init; } = PushPromptAnswer.Ask;
 
     public DependencyStatus CrashReportStatus { get; init; } = DependencyStatus.Available;
+
+    public StoreBehaviour Store { get; init; } = StoreBehaviour.Ask;
 }
 
 /// <summary>Puts the stand-in services into an engine's <see cref="ServiceHub"/>.</summary>
 public static class StandIns
 {
-    /// <param name="dataDirectory">Where analytics.jsonl goes; null keeps analytics in memory.</param>
+    /// <param name="dataDirectory">Where analytics.jsonl and store.jsonl go; null keeps both in memory.</param>
     public static void Install(GameEngine engine, string? dataDirectory, StandInOptions options)
     {
         var hub = engine.ServiceHub;
@@ -26,5 +28,6 @@ public static class StandIns
         hub.Attribution = new AttributionStandIn(engine.Log);
         hub.Push = new PushStandIn(engine, options.PushAnswer);
         hub.CrashReport = new CrashReportStandIn(engine.Log, options.CrashReportStatus);
+        hub.Store = new StoreStandIn(engine, options.Store, dataDirectory);
     }
 }

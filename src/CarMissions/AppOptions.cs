@@ -16,4 +16,7 @@ public sealed record AppOptions
     public bool Verbose { get; init; }
     public bool DevTools { get; init; }
     public float FrameTime { get; init; } = 1f / 60f;
+
+    /// <summary>The content folder to check instead of playing; null to play.</summary>
+    public string? CheckContent { get; init; }
 }

@@ -208,6 +208,7 @@ public static class CrashReport
         private long _frames;
 
         public bool IsHeadless => inner.IsHeadless;
+        public float? FixedFrameTime => inner.FixedFrameTime;
         public bool ShouldClose => inner.ShouldClose;
 
         public float BeginFrame(GameEngine engine)

@@ -34,4 +34,32 @@ public static class DataFolder
             return ex.Message;
         }
     }
+
+    public const string LockFileName = "instance.lock";
+
+    /// <summary>
+    /// Holds the folder for this process: the lock file stays open with no sharing, and the
+    /// system lets go of it when the process ends, however it ends. Null with
+    /// <paramref name="inUse"/> set when another process holds it; null alone when the folder
+    /// cannot be written at all.
+    /// </summary>
+    public static FileStream? TryLock(string dir, out bool inUse)
+    {
+        inUse = false;
+        var path = Path.Combine(dir, LockFileName);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            inUse = true;
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return null;
+        }
+    }
 }

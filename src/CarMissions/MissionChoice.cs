@@ -1,12 +1,10 @@
+using CarMissions.Game;
+
 namespace CarMissions.App;
 
 /// <summary>The --mission flag: challenge:N, race:N or diamonds.</summary>
-public readonly record struct MissionChoice(int Type, int Number)
+public readonly record struct MissionChoice(levelsType Type, int Number)
 {
-    public const int Challenges = 1;
-    public const int Race = 2;
-    public const int Diamonds = 3;
-
     public static bool TryParse(string? text, out MissionChoice choice, out string error)
     {
         choice = default;
@@ -19,26 +17,26 @@ public readonly record struct MissionChoice(int Type, int Number)
         var t = text.Trim().ToLowerInvariant();
         if (t == "diamonds")
         {
-            choice = new MissionChoice(Diamonds, 0);
+            choice = new MissionChoice(levelsType.Diamonds, 0);
             return true;
         }
         var colon = t.IndexOf(':');
         if (colon > 0 && int.TryParse(t[(colon + 1)..], out var n))
         {
             var kind = t[..colon];
-            if (kind == "challenge" && n is >= 1 and <= 20)
+            if (kind == "challenge" && n is >= 1 and <= MissionCounts.Levels)
             {
-                choice = new MissionChoice(Challenges, n);
+                choice = new MissionChoice(levelsType.Challenges, n);
                 return true;
             }
-            if (kind == "race" && n is >= 1 and <= 18)
+            if (kind == "race" && n is >= 1 and <= MissionCounts.Races)
             {
-                choice = new MissionChoice(Race, n);
+                choice = new MissionChoice(levelsType.Race, n);
                 return true;
             }
             if (kind is "challenge" or "race")
             {
-                error = kind == "challenge" ? "challenges are numbered 1 to 20" : "races are numbered 1 to 18";
+                error = kind == "challenge" ? $"challenges are numbered 1 to {MissionCounts.Levels}" : $"races are numbered 1 to {MissionCounts.Races}";
                 return false;
             }
         }

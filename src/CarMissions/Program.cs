@@ -22,7 +22,7 @@ public static class Program
         var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame time" };
-        var script = new Option<FileInfo?>("--script") { Description = "Play a script of commands (click, wait, hold, drag, ...)" };
+        var script = new Option<FileInfo?>("--script") { Description = "Play a script of commands (click, wait, hold, drag, ...)", CustomParser = NamedFile };
         var frames = new Option<long>("--frames") { Description = "Quit after this many frames" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file (window only)" };
         var mission = new Option<string?>("--mission") { Description = "Start straight into challenge:N, race:N or diamonds" };
@@ -30,6 +30,7 @@ public static class Program
         var verbose = new Option<bool>("--verbose") { Description = "Echo the debug log to the console" };
         var devTools = new Option<bool>("--dev-tools") { Description = "Developer capture keys: X writes IAP.png, S writes screenN.png" };
         var frameTime = new Option<float>("--frame-time") { Description = "Headless frame time in seconds", DefaultValueFactory = _ => 1f / 60f };
+        var checkContent = ContentLint.CreateOption();
 
         Check(width, v => v is >= 320 and <= 7680, "--width must be 320 to 7680");
         Check(height, v => v is >= 240 and <= 4320, "--height must be 240 to 4320");
@@ -39,14 +40,15 @@ public static class Program
         {
             if (!MissionChoice.TryParse(r.GetValueOrDefault<string?>(), out _, out var why)) r.AddError("--mission: " + why);
         });
-        script.Validators.Add(r =>
+        dataDir.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<FileInfo?>() is { Exists: false } f) r.AddError($"--script: file not found: {f.FullName}");
+            if (r.GetValueOrDefault<string?>() is { } d && string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir: no folder named");
         });
 
         var root = new RootCommand("Car Missions: a 3D car-driving mission game")
         {
             dataDir, width, height, fullscreen, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
+            checkContent,
         };
         root.SetAction(parse => run(new AppOptions
         {
@@ -63,8 +65,22 @@ public static class Program
             Verbose = parse.GetValue(verbose),
             DevTools = parse.GetValue(devTools),
             FrameTime = parse.GetValue(frameTime),
+            CheckContent = ContentLint.Folder(parse, checkContent),
         }));
         return root;
+    }
+
+    private static FileInfo? NamedFile(System.CommandLine.Parsing.ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            r.AddError("--script: no file named");
+            return null;
+        }
+        var f = new FileInfo(text);
+        if (!f.Exists) r.AddError($"--script: file not found: {f.FullName}");
+        return f;
     }
 
     /// <summary>Adds a range check that stays quiet when the value did not even parse (the parser says so).</summary>
@@ -85,6 +101,7 @@ public static class Program
 
     public static int Run(AppOptions o, TextWriter stdout, TextWriter stderr)
     {
+        if (o.CheckContent is { } contentFolder) return ContentLint.Run(contentFolder, stdout);
         var log = new DebugLog { Verbose = o.Verbose, KeepInMemory = false };
         CrashReport.Watch(log);
         List<ScriptCommand>? commands = null;
@@ -101,14 +118,27 @@ public static class Program
             }
         }
 
+        if (!o.Headless && RaylibWindow.MissingDisplay() is { } noDisplay)
+        {
+            stderr.WriteLine(noDisplay + "; run with --headless to play without a window");
+            return 1;
+        }
+
         var dataDir = Path.GetFullPath(o.DataDir ?? DataFolder.Default());
-        var problem = DataFolder.Prepare(dataDir);
+        // One instance per folder: a second one would write back its own stale copy of the progress.
+        using var folderLock = DataFolder.TryLock(dataDir, out var inUse);
+        if (inUse)
+        {
+            stderr.WriteLine($"Data folder {dataDir} is in use by another Car Missions instance");
+            return 1;
+        }
+        var problem = DataFolder.Prepare(dataDir) ?? (folderLock is null ? "its lock file cannot be created" : null);
         IPreferencesStore prefs;
         string? writableDir = null;
         if (problem is null)
         {
             writableDir = dataDir;
-            log.OpenFile(Path.Combine(dataDir, "log.txt"));
+            if (log.OpenFile(Path.Combine(dataDir, "log.txt")) is { } logProblem) stderr.WriteLine(logProblem);
             prefs = SqlitePreferencesStore.Open(Path.Combine(dataDir, SqlitePreferencesStore.FileName), log);
         }
         else
@@ -116,7 +146,7 @@ public static class Program
             var line = $"Data folder {dataDir} cannot be written ({problem}); progress will not be saved";
             stderr.WriteLine(line);
             log.Error(line);
-            prefs = new MemoryPreferencesStore();
+            prefs = new MemoryPreferencesStore { NotSavedReason = "the data folder cannot be written" };
         }
         CrashReport.SetDataFolder(writableDir);
         log.Info($"Car Missions starting: {(o.Headless ? "headless" : "window")} {o.Width}x{o.Height}");
@@ -153,12 +183,9 @@ public static class Program
         if (o.Autopilot) GameSetup.SetAutopilot(engine, true);
         if (o.Mission is not null && MissionChoice.TryParse(o.Mission, out var choice, out _)) GameSetup.Start(engine, choice.Type, choice.Number);
         else GameSetup.Start(engine);
-        if (writableDir is null) GameSetup.ShowUnsavedNotice(engine);
+        GameSetup.ShowUnsavedNotice(engine);
 
-        var driver = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, on => GameSetup.SetAutopilot(engine, on))
-        {
-            HeadlessFrameTime = (backend as HeadlessBackend)?.FrameTime,
-        };
+        var driver = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, on => GameSetup.SetAutopilot(engine, on));
         var host = new GameHost(engine, CrashReport.Watch(backend, holdSeconds: o.Frames > 0 || o.Script is not null ? 3 : 60)) { MaxFrames = o.Frames, FinalScreenshot = o.Screenshot, Driver = driver };
         var code = host.Run();
         log.Info($"Car Missions stopping after {host.FramesRun} frames; first frame after {host.FirstFrameSeconds * 1000:F0} ms");

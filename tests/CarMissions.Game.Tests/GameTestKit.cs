@@ -35,7 +35,7 @@ public class GameTestKit : IDisposable
         Engine.ServiceHub.Analytics = Analytics;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Engine.Dispose();
         GC.SuppressFinalize(this);
@@ -127,7 +127,7 @@ public class GameTestKit : IDisposable
     public Scene StartChallenge(int n, int checkpoints = 5, int cars = 2, int bricks = 10)
     {
         RegisterLevel(n, checkpoints, cars, bricks);
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Stats.SetChoosedLevel(n);
         return Load();
     }
@@ -135,7 +135,7 @@ public class GameTestKit : IDisposable
     public Scene StartRace(int n, int checkpoints = 3)
     {
         RegisterRace(n, checkpoints);
-        Stats.SetChoosedLevetType(2);
+        Stats.SetChoosedLevetType(levelsType.Race);
         Stats.SetChoosedRace(n);
         return Load();
     }
@@ -143,7 +143,7 @@ public class GameTestKit : IDisposable
     public Scene StartDiamonds(int count)
     {
         RegisterDiamonds(count);
-        Stats.SetChoosedLevetType(3);
+        Stats.SetChoosedLevetType(levelsType.Diamonds);
         return Load();
     }
 

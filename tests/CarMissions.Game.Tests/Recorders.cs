@@ -37,4 +37,6 @@ public sealed class RecordingAnalytics : IAnalytics
         Events.Add($"{status} {progression01} {progression02}");
     public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score) =>
         Events.Add($"{status} {progression01} {progression02} {score}");
+    public void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType) =>
+        Events.Add($"Business {itemType} {itemId} {currency} {amount} {cartType}");
 }

@@ -16,17 +16,7 @@ internal static class AppRunner
     /// <summary>Runs with <paramref name="workDir"/> as the current folder (where a script's screenshots land).</summary>
     public static Result RunIn(string? workDir, string dataDir, IDictionary<string, string>? env, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (workDir is not null) psi.WorkingDirectory = workDir;
-        psi.ArgumentList.Add(AppDll);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env is not null)
-        {
-            foreach (var (k, v) in env) psi.Environment[k] = v;
-        }
-        using var p = Process.Start(psi)!;
+        using var p = Start(workDir, env, ["--data-dir", dataDir, .. args]);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
@@ -35,6 +25,34 @@ internal static class AppRunner
             throw new TimeoutException("the app did not finish: " + string.Join(' ', args));
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Runs with exactly these flags (no --data-dir added).</summary>
+    public static Result RunBare(IDictionary<string, string>? env, params string[] args)
+    {
+        using var p = Start(null, env, args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the app did not finish: " + string.Join(' ', args));
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the app and leaves it running; the caller reads its output and ends it.</summary>
+    public static Process Start(string? workDir, IDictionary<string, string>? env, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workDir is not null) psi.WorkingDirectory = workDir;
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null)
+        {
+            foreach (var (k, v) in env) psi.Environment[k] = v;
+        }
+        return Process.Start(psi)!;
     }
 
     /// <summary>A play script from tests/scripts, copied beside the tests.</summary>

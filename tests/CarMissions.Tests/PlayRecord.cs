@@ -17,7 +17,9 @@ internal sealed class PlayRecord
         }
         LogLines = File.ReadAllLines(Path.Combine(dataDir, "log.txt"));
         var analytics = Path.Combine(dataDir, "analytics.jsonl");
-        Events = File.Exists(analytics) ? File.ReadAllLines(analytics).Select(Event.Parse).ToArray() : [];
+        var lines = File.Exists(analytics) ? File.ReadAllLines(analytics) : [];
+        Events = [.. lines.Where(l => !l.StartsWith("{\"business\"", StringComparison.Ordinal)).Select(Event.Parse)];
+        BusinessItems = [.. lines.Where(l => l.StartsWith("{\"business\"", StringComparison.Ordinal)).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("business").GetString()!)];
     }
 
     public IReadOnlyDictionary<string, PrefValue> Prefs { get; }
@@ -29,6 +31,9 @@ internal sealed class PlayRecord
     public string[] LogLines { get; }
 
     public Event[] Events { get; }
+
+    /// <summary>The item of each business (purchase) line, in order.</summary>
+    public string[] BusinessItems { get; }
 
     /// <summary>The first capture of the first log line that matches <paramref name="pattern"/> in full.</summary>
     public string Logged(string pattern)

@@ -63,6 +63,25 @@ public sealed class PlayTests : PlayFolder
     }
 
     [Fact]
+    public void A_coin_pack_bought_in_the_shop_buys_the_coin_car()
+    {
+        var r = AppRunner.Run(Data, "--headless", "--script", AppRunner.Script("coin-car.txt"));
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var garage = r.Stdout.Split('\n').Where(l => l.StartsWith("buttons on Garage", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, garage.Length);
+        Assert.Contains("PurchaseButton", garage[0]);
+        Assert.DoesNotContain("PurchaseButton", garage[1]);
+        var play = new PlayRecord(Data);
+        Assert.Equal(UserStatisticsFlag, play.Int("openCar6"));
+        Assert.Equal(30 - 25, play.Int("PlayerDimons13"));
+        Assert.Equal(["coins_30"], play.BusinessItems);
+        Assert.Single(play.LogLines, l => l.StartsWith("Store purchase coins_30 paid (SIM-", StringComparison.Ordinal));
+    }
+
+    private const int UserStatisticsFlag = 13;
+
+    [Fact]
     public void A_challenge_driven_to_the_finish_pays_scores_unlocks_and_pays_again_for_the_video()
     {
         var r = AppRunner.Run(Data, "--headless", "--mission", "challenge:1", "--autopilot", "--script", AppRunner.Script("finish-double.txt"));

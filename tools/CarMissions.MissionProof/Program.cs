@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CarMissions.Game;
+using CarMissions.MissionProof;
 
 // Drives every challenge and race with the autopilot, headless, and prints how each was scored.
 // Usage: MissionProof [content folder] [c<n>|r<n> ...]   (no mission names: all of them)
@@ -10,13 +11,13 @@ var challenges = new List<ChallengeProof>();
 var races = new List<RaceProof>();
 var clock = Stopwatch.StartNew();
 bool Wanted(char kind, int n) => picks.Count == 0 || picks.Contains(kind + n.ToString());
-for (var n = 1; n <= LevelManager.LastLevel; n++)
+for (var n = 1; n <= MissionCounts.Levels; n++)
 {
     if (!Wanted('c', n)) continue;
     challenges.Add(AutopilotProof.RunChallenge(content, n));
     Console.Error.WriteLine($"challenge {n}: {challenges[^1].Ending} ({clock.Elapsed.TotalSeconds:F0} s)");
 }
-for (var n = 1; n <= LevelManager.LastRace; n++)
+for (var n = 1; n <= MissionCounts.Races; n++)
 {
     if (!Wanted('r', n)) continue;
     races.Add(AutopilotProof.RunRace(content, n));

@@ -23,11 +23,11 @@ var set = MissionContent.LoadAll(content);
 
 foreach (var c in set.Challenges)
 {
-    if (Wanted('c', c.Number)) Shoot(1, c.Number, c.Start, "level" + c.Number);
+    if (Wanted('c', c.Number)) Shoot(levelsType.Challenges, c.Number, c.Start, "level" + c.Number);
 }
 foreach (var r in set.Races)
 {
-    if (Wanted('r', r.Number)) Shoot(2, r.Number, r.Start, "race" + r.Number);
+    if (Wanted('r', r.Number)) Shoot(levelsType.Race, r.Number, r.Start, "race" + r.Number);
 }
 // The fallback pictures are the first missions' starts.
 if (picks.Count == 0)
@@ -37,7 +37,7 @@ if (picks.Count == 0)
 }
 return 0;
 
-void Shoot(int type, int number, Pose start, string name)
+void Shoot(levelsType type, int number, Pose start, string name)
 {
     using var engine = new GameEngine(new EngineOptions
     {

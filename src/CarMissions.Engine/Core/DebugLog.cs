@@ -11,13 +11,20 @@ public readonly record struct LogEntry(LogLevel Level, string Text);
 
 /// <summary>
 /// The debug and error log: plain lines, mark-up kept as written. Goes to log.txt in the data
-/// folder, to the console with verbose on, and to memory for tests.
+/// folder, to the console with verbose on, and to memory for tests. The file is rotated to
+/// log.txt.1 past <see cref="RotateBytes"/>; each line is appended under an exclusive lock of the
+/// file, so processes sharing a folder never write over each other's lines.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
+    private static readonly System.Text.UTF8Encoding Utf8 = new(false);
     private readonly List<LogEntry> _memory = [];
     private readonly object _gate = new();
-    private StreamWriter? _file;
+    private string? _path;
+    private bool _fileFailed;
+
+    /// <summary>Size past which log.txt becomes log.txt.1 (the older log.txt.1 goes).</summary>
+    public long RotateBytes { get; set; } = 1024 * 1024;
 
     public bool Verbose { get; set; }
 
@@ -38,12 +45,64 @@ public sealed class DebugLog : IDisposable
 
     public event Action<LogEntry>? Written;
 
-    public void OpenFile(string path)
+    /// <summary>Starts writing to <paramref name="path"/>; returns why it cannot be written (the log then stays in memory and on the console).</summary>
+    public string? OpenFile(string path)
     {
         lock (_gate)
         {
-            _file?.Dispose();
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _path = null;
+            if (Directory.Exists(path)) return $"Log file {path} is a directory; it is left as it is and the log is not written to disk";
+            try
+            {
+                using (Append(path)) { }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return $"Log file {path} cannot be written ({ex.Message}); the log is not written to disk";
+            }
+            _path = path;
+            _fileFailed = false;
+            return null;
+        }
+    }
+
+    /// <summary>Opens the file for one append, waiting briefly while another process holds it.</summary>
+    private static FileStream Append(string path)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                var f = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
+                f.Seek(0, SeekOrigin.End);
+                return f;
+            }
+            catch (IOException) when (attempt < 500 && File.Exists(path))
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
+
+    private void WriteToFile(string line)
+    {
+        if (_path is null) return;
+        try
+        {
+            using var f = Append(_path);
+            f.Write(Utf8.GetBytes(line + "\n"));
+            if (f.Length > RotateBytes)
+            {
+                // Renamed while still held, so no other process can append in between.
+                File.Move(_path, _path + ".1", overwrite: true);
+            }
+            _fileFailed = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A full or vanished disk must not stop the game; the console still has the line.
+            if (!_fileFailed && Verbose) Console.WriteLine($"ERROR log file {_path} cannot be written: {ex.Message}");
+            _fileFailed = true;
         }
     }
 
@@ -67,14 +126,7 @@ public sealed class DebugLog : IDisposable
                 LogLevel.Warning => "WARN " + text,
                 _ => text,
             };
-            try
-            {
-                _file?.WriteLine(line);
-            }
-            catch (IOException)
-            {
-                // A full or vanished disk must not stop the game; the console still has the line.
-            }
+            WriteToFile(line);
             if (Verbose) Console.WriteLine(line);
         }
         Written?.Invoke(entry);
@@ -91,10 +143,6 @@ public sealed class DebugLog : IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+        lock (_gate) _path = null;
     }
 }

@@ -5,6 +5,9 @@ public interface IFrameBackend : IDisposable
 {
     bool IsHeadless { get; }
 
+    /// <summary>The fixed seconds every frame lasts, where frames do not follow real time (headless).</summary>
+    float? FixedFrameTime => null;
+
     /// <summary>The window's close button was pressed.</summary>
     bool ShouldClose { get; }
 
@@ -27,6 +30,7 @@ public sealed class HeadlessBackend : IFrameBackend
     public HeadlessBackend(float frameTime = 1f / 60f) => FrameTime = frameTime;
 
     public float FrameTime { get; }
+    public float? FixedFrameTime => FrameTime;
     public bool IsHeadless => true;
     public bool ShouldClose => false;
 

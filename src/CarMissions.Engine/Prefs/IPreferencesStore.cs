@@ -16,6 +16,9 @@ public interface IPreferencesStore
     void DeleteKey(string key);
     void DeleteAll();
 
+    /// <summary>Why changes are not reaching the disk right now (shown to the player); null while they are.</summary>
+    string? NotSavedReason { get; }
+
     /// <summary>Every key with its type and value, for inspection and tests.</summary>
     IReadOnlyDictionary<string, PrefValue> Snapshot();
 }

@@ -5,6 +5,9 @@ public class MemoryPreferencesStore : IPreferencesStore
 {
     protected readonly Dictionary<string, PrefValue> Values = new(StringComparer.Ordinal);
 
+    /// <summary>Set when this store stands in for one that cannot be written.</summary>
+    public virtual string? NotSavedReason { get; init; }
+
     public bool HasKey(string key) => Values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>

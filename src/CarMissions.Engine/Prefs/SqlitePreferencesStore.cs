@@ -5,102 +5,100 @@ namespace CarMissions.Engine;
 
 /// <summary>
 /// The store on SQLite: one file, table prefs(key, type, value). Reads come from a cache loaded
-/// at open; each set is written through at once in its own transaction.
+/// at open; each change is written through at once in its own transaction. A change that cannot
+/// be written stays in memory and is written with the next change or on dispose; the game never
+/// sees the failure beyond <see cref="NotSavedReason"/>.
 /// </summary>
-public sealed class SqlitePreferencesStore : MemoryPreferencesStore, IDisposable
+public sealed partial class SqlitePreferencesStore : MemoryPreferencesStore, IDisposable
 {
     public const string FileName = "prefs.db";
-    private readonly SqliteConnection _connection;
 
-    private SqlitePreferencesStore(SqliteConnection connection)
+    /// <summary>How long a store locked by another program is waited for before giving up on it.</summary>
+    public static readonly TimeSpan BusyWait = TimeSpan.FromSeconds(2);
+
+    private SqliteConnection? _connection;
+    private readonly DebugLog _log;
+
+    // Keys whose last change is not on disk yet; the cache holds the value (or its absence).
+    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+    private bool _unsavedWipe;
+    private string? _notSaved;
+
+    private SqlitePreferencesStore(SqliteConnection? connection, string path, DebugLog log, string? notSaved)
     {
         _connection = connection;
-        using var cmd = _connection.CreateCommand();
-        cmd.CommandText = "SELECT key, type, value FROM prefs";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
-        {
-            var key = r.GetString(0);
-            var type = r.GetString(1);
-            PrefValue? v = type switch
-            {
-                "int" when !r.IsDBNull(2) => PrefValue.Of((int)r.GetInt64(2)),
-                "float" when !r.IsDBNull(2) => PrefValue.Of((float)r.GetDouble(2)),
-                "string" => PrefValue.Of(r.IsDBNull(2) ? "" : r.GetString(2)),
-                _ => null,
-            };
-            if (v is { } value) Values[key] = value;
-        }
+        _log = log;
+        _notSaved = notSaved;
+        Path = path;
     }
 
-    public string Path { get; private init; } = "";
+    public string Path { get; }
 
-    /// <summary>
-    /// Opens or creates the store at <paramref name="path"/>. A file that is not a readable
-    /// store is moved aside as "prefs.db.broken-&lt;UTC time&gt;" and a fresh one is made.
-    /// </summary>
-    public static SqlitePreferencesStore Open(string path, DebugLog log)
-    {
-        try
-        {
-            return OpenChecked(path);
-        }
-        catch (Exception ex) when (ex is SqliteException or InvalidDataException)
-        {
-            SqliteConnection.ClearAllPools();
-            var aside = $"{path}.broken-{WallClock.System.GetUtcNow():yyyyMMddTHHmmssZ}";
-            File.Move(path, aside);
-            log.Error($"Preferences store {path} could not be read ({ex.Message}); moved aside as {aside}");
-            return OpenChecked(path);
-        }
-    }
+    public override string? NotSavedReason => _notSaved;
 
-    private static SqlitePreferencesStore OpenChecked(string path)
-    {
-        var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        try
-        {
-            conn.Open();
-            using (var check = conn.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check";
-                var result = check.ExecuteScalar() as string;
-                if (result != "ok") throw new InvalidDataException("integrity check failed: " + result);
-            }
-            using (var schema = conn.CreateCommand())
-            {
-                schema.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table'";
-                var tables = new List<string>();
-                using (var r = schema.ExecuteReader())
-                {
-                    while (r.Read()) tables.Add(r.GetString(0));
-                }
-                if (tables.Count > 0 && !tables.Contains("prefs")) throw new InvalidDataException("not a preferences store");
-            }
-            using (var create = conn.CreateCommand())
-            {
-                create.CommandText = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value)";
-                create.ExecuteNonQuery();
-            }
-            using (var cols = conn.CreateCommand())
-            {
-                cols.CommandText = "SELECT group_concat(name, ',') FROM pragma_table_info('prefs')";
-                if (cols.ExecuteScalar() as string != "key,type,value") throw new InvalidDataException("prefs table has another schema");
-            }
-            return new SqlitePreferencesStore(conn) { Path = path };
-        }
-        catch
-        {
-            conn.Dispose();
-            throw;
-        }
-    }
+    /// <summary>True while the store runs on memory alone for the rest of the session.</summary>
+    public bool IsMemoryOnly => _connection is null;
 
     protected override void Put(string key, PrefValue value)
     {
         base.Put(key, value);
-        using var tx = _connection.BeginTransaction();
-        using var cmd = _connection.CreateCommand();
+        _unsaved.Add(key);
+        Flush();
+    }
+
+    public override void DeleteKey(string key)
+    {
+        base.DeleteKey(key);
+        _unsaved.Add(key);
+        Flush();
+    }
+
+    public override void DeleteAll()
+    {
+        base.DeleteAll();
+        _unsaved.Clear();
+        _unsavedWipe = true;
+        Flush();
+    }
+
+    /// <summary>Writes every change not yet on disk in one transaction; a failure is logged once and kept for the next try.</summary>
+    public bool Flush()
+    {
+        if (_connection is null) return false;
+        if (_unsaved.Count == 0 && !_unsavedWipe) return true;
+        try
+        {
+            using var tx = _connection.BeginTransaction();
+            if (_unsavedWipe) Execute(tx, "DELETE FROM prefs");
+            foreach (var key in _unsaved)
+            {
+                if (Values.TryGetValue(key, out var v)) Upsert(tx, key, v);
+                else Execute(tx, "DELETE FROM prefs WHERE key = $k", key);
+            }
+            tx.Commit();
+        }
+        catch (SqliteException ex)
+        {
+            if (_notSaved is null)
+            {
+                _log.Error($"Preferences store {Path} could not be written ({ex.Message}); changes are kept in memory and written again at the next change");
+                _notSaved = "the last change could not be written";
+            }
+            return false;
+        }
+        _unsaved.Clear();
+        _unsavedWipe = false;
+        if (_notSaved is not null)
+        {
+            _notSaved = null;
+            _log.Info($"Preferences store {Path} is written again");
+        }
+        return true;
+    }
+
+    private void Upsert(SqliteTransaction tx, string key, PrefValue value)
+    {
+        using var cmd = _connection!.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = "INSERT INTO prefs(key, type, value) VALUES ($k, $t, $v) " +
                           "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
@@ -113,25 +111,23 @@ public sealed class SqlitePreferencesStore : MemoryPreferencesStore, IDisposable
             _ => value.String ?? "",
         });
         cmd.ExecuteNonQuery();
-        tx.Commit();
     }
 
-    public override void DeleteKey(string key)
+    private void Execute(SqliteTransaction tx, string sql, string? key = null)
     {
-        base.DeleteKey(key);
-        using var cmd = _connection.CreateCommand();
-        cmd.CommandText = "DELETE FROM prefs WHERE key = $k";
-        cmd.Parameters.AddWithValue("$k", key);
+        using var cmd = _connection!.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        if (key is not null) cmd.Parameters.AddWithValue("$k", key);
         cmd.ExecuteNonQuery();
     }
 
-    public override void DeleteAll()
+    /// <summary>Writes what is still unsaved (the last chance, on exit) and closes the file.</summary>
+    public void Dispose()
     {
-        base.DeleteAll();
-        using var cmd = _connection.CreateCommand();
-        cmd.CommandText = "DELETE FROM prefs";
-        cmd.ExecuteNonQuery();
+        if (_connection is null) return;
+        if (!Flush()) _log.Error($"Preferences store {Path}: {_unsaved.Count + (_unsavedWipe ? 1 : 0)} change(s) could not be written before exit");
+        _connection.Dispose();
+        _connection = null;
     }
-
-    public void Dispose() => _connection.Dispose();
 }

@@ -69,7 +69,8 @@ public sealed class Button : Selectable
         if (!Interactable || !IsActiveAndEnabled) return false;
         LastClickRealTime = Engine.Clock.RealTime;
         if (!Silent) Engine.Audio.Play(Sounds.Click);
-        OnClick.Invoke();
+        // A handler that throws costs its own effect, never the game (as with component hooks).
+        OnClick.Invoke(ex => Engine.Log.Error($"{Owner?.Name ?? "Button"} click handler failed: {ex}"));
         return true;
     }
 }

@@ -32,7 +32,7 @@ public sealed class Scrollbar : Selectable
             var v = Math.Clamp(value, 0f, 1f);
             if (v == _value) return;
             _value = v;
-            OnValueChanged.Invoke(v);
+            OnValueChanged.Invoke(v, ex => Engine.Log.Error($"{Owner?.Name ?? "Scrollbar"} value handler failed: {ex}"));
         }
     }
 

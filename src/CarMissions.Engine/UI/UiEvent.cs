@@ -10,9 +10,25 @@ public sealed class UiEvent
     public void RemoveListener(Action a) => _listeners.Remove(a);
     public void RemoveAllListeners() => _listeners.Clear();
 
-    public void Invoke()
+    /// <summary>Calls every listener; one that throws is reported to <paramref name="failed"/> and the rest still run.</summary>
+    public void Invoke(Action<Exception>? failed = null)
     {
-        foreach (var l in _listeners.ToArray()) l();
+        foreach (var l in _listeners.ToArray())
+        {
+            if (failed is null)
+            {
+                l();
+                continue;
+            }
+            try
+            {
+                l();
+            }
+            catch (Exception ex)
+            {
+                failed(ex);
+            }
+        }
     }
 }
 
@@ -25,8 +41,24 @@ public sealed class UiEvent<T>
     public void RemoveListener(Action<T> a) => _listeners.Remove(a);
     public void RemoveAllListeners() => _listeners.Clear();
 
-    public void Invoke(T value)
+    /// <summary>Calls every listener; one that throws is reported to <paramref name="failed"/> and the rest still run.</summary>
+    public void Invoke(T value, Action<Exception>? failed = null)
     {
-        foreach (var l in _listeners.ToArray()) l(value);
+        foreach (var l in _listeners.ToArray())
+        {
+            if (failed is null)
+            {
+                l(value);
+                continue;
+            }
+            try
+            {
+                l(value);
+            }
+            catch (Exception ex)
+            {
+                failed(ex);
+            }
+        }
     }
 }

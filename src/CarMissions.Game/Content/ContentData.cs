@@ -108,5 +108,8 @@ public sealed record RaceData(
 /// <summary>The free-ride map: the start and the diamonds, whose order is their stored id.</summary>
 public sealed record DiamondMapData(Pose Start, IReadOnlyList<Vector3> Diamonds);
 
+/// <summary>One car of the garage's line-up, from cars.json; <see cref="Id"/> is its place in the file.</summary>
+public sealed record CarEntry(int Id, string Name, CarLook Look, CarTuning Tuning, int CashPrice, int CoinsPrice);
+
 /// <summary>Everything under the content folder, read and checked.</summary>
 public sealed record ContentSet(TownData Town, IReadOnlyList<ChallengeData> Challenges, IReadOnlyList<RaceData> Races, DiamondMapData DiamondMap);

@@ -61,6 +61,30 @@ internal readonly struct ContentNode
         return list;
     }
 
+    /// <summary>An array of at most <paramref name="max"/> items: a file with thousands of pieces is a mistake, not a mission.</summary>
+    public IReadOnlyList<ContentNode> Items(int max)
+    {
+        var items = Items();
+        if (items.Count > max) throw Error($"holds {items.Count} items, at most {max}");
+        return items;
+    }
+
+    /// <summary>How far from the town's centre a piece may stand, across and up.</summary>
+    public const float WorldReach = 5000f;
+    public const float LowestY = -10f;
+    public const float HighestY = 200f;
+
+    /// <summary>A point of the world: finite numbers alone let a piece sit where physics breaks down.</summary>
+    public Vector3 Position()
+    {
+        var v = Vector3();
+        if (MathF.Abs(v.X) > WorldReach || MathF.Abs(v.Z) > WorldReach || v.Y < LowestY || v.Y > HighestY)
+            throw Error($"must lie within {WorldReach} m of the centre and {LowestY} to {HighestY} m up");
+        return v;
+    }
+
+    public Vector3 Position(string name) => Field(name).Position();
+
     public float Number()
     {
         if (_element.ValueKind != JsonValueKind.Number || !_element.TryGetDouble(out var d) || !double.IsFinite(d)) throw Error("must be a number");

@@ -12,12 +12,14 @@ public static class RaceRoute
     /// <summary>Straights longer than this get a gate in the middle.</summary>
     private const float LongStraight = 150f;
 
+    public const int MaxCrossings = 40;
+
     public static RaceData Read(int number, string file, string text, TownData town)
     {
         var root = ContentNode.Parse(file, text);
         var name = root.Text("name", $"Race {number}");
         var pathNode = root.Field("path");
-        var items = pathNode.Items();
+        var items = pathNode.Items(MaxCrossings);
         if (items.Count < 2) throw pathNode.Error("needs at least 2 crossings");
         var path = new List<(int, int)>();
         foreach (var it in items)
@@ -31,6 +33,13 @@ public static class RaceRoute
             {
                 var (pc, pr) = path[^1];
                 if ((pc == c) == (pr == r)) throw it.Error($"[{c}, {r}] is not straight along a road from [{pc}, {pr}]");
+                if (path.Count > 1)
+                {
+                    // Doubling back along the same road leaves no direction for the gate at the turn.
+                    var (qc, qr) = path[^2];
+                    if (Math.Sign(c - pc) == -Math.Sign(pc - qc) && Math.Sign(r - pr) == -Math.Sign(pr - qr))
+                        throw it.Error($"[{c}, {r}] turns back on the road from [{qc}, {qr}]");
+                }
             }
             path.Add((c, r));
         }

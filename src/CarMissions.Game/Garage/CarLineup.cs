@@ -1,11 +1,7 @@
-using System.Text.Json;
 using CarMissions.Engine;
 using CarMissions.Vehicles;
 
 namespace CarMissions.Game;
-
-/// <summary>One car of the line-up as the content file describes it.</summary>
-public sealed record CarEntry(int Id, string Name, CarLook Look, CarTuning Tuning, int CashPrice, int CoinsPrice);
 
 /// <summary>
 /// The ten cars of the garage, in catalogue order, read from content/cars.json. The garage and the
@@ -14,8 +10,8 @@ public sealed record CarEntry(int Id, string Name, CarLook Look, CarTuning Tunin
 /// </summary>
 public static class CarLineup
 {
-    public const string FileName = "cars.json";
-    public const int Count = 10;
+    public const string FileName = ContentLoader.CarsFile;
+    public const int Count = ContentLoader.CarCount;
     public const string TemplatePathPrefix = "Cars/Car";
 
     private static IReadOnlyList<CarEntry>? _builtIn;
@@ -33,7 +29,7 @@ public static class CarLineup
             {
                 return Parse(File.ReadAllText(path), path);
             }
-            catch (FormatException ex)
+            catch (ContentException ex)
             {
                 engine.Log.Error(ex.Message + "; using the built-in line-up");
             }
@@ -82,82 +78,6 @@ public static class CarLineup
         CarBuilder.Build(root, entry.Look, entry.Tuning);
     }
 
-    // ---- parsing ---------------------------------------------------------------------------
-
     /// <summary>Reads a line-up; errors name the file, the car and the field.</summary>
-    public static IReadOnlyList<CarEntry> Parse(string json, string source)
-    {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException ex)
-        {
-            throw new FormatException($"{source}: not valid JSON ({ex.Message})");
-        }
-        using (doc)
-        {
-            if (!doc.RootElement.TryGetProperty("cars", out var arr) || arr.ValueKind != JsonValueKind.Array)
-                throw new FormatException($"{source}: missing array \"cars\"");
-            var list = new List<CarEntry>();
-            var i = 0;
-            foreach (var e in arr.EnumerateArray())
-            {
-                var where = $"{source}: cars[{i}]";
-                var name = Str(e, "name", where);
-                var cash = Int(e, "cashPrice", where);
-                var coins = Int(e, "coinsPrice", where);
-                if (cash < 0 || coins < 0) throw new FormatException($"{where}: prices must not be negative");
-                if ((cash == 0) == (coins == 0)) throw new FormatException($"{where}: exactly one of cashPrice and coinsPrice must be set");
-                var look = Obj(e, "look", where);
-                var tuning = Obj(e, "tuning", where);
-                var lw = where + ".look";
-                var tw = where + ".tuning";
-                if (!Enum.TryParse<BodyStyle>(Str(look, "style", lw), out var style)) throw new FormatException($"{lw}.style: unknown body style");
-                var carLook = new CarLook(style, ColorOf(look, "body", lw), ColorOf(look, "accent", lw),
-                    Length: Num(look, "length", lw), Width: Num(look, "width", lw), Height: Num(look, "height", lw),
-                    WheelRadius: Num(look, "wheelRadius", lw));
-                var carTuning = new CarTuning(Mass: Num(tuning, "mass", tw), EnginePower: Num(tuning, "enginePower", tw),
-                    TopSpeedKmh: Num(tuning, "topSpeedKmh", tw), Grip: Num(tuning, "grip", tw),
-                    SteeringDegrees: Num(tuning, "steeringDegrees", tw), BrakeForce: Num(tuning, "brakeForce", tw));
-                list.Add(new CarEntry(i, name, carLook, carTuning, cash, coins));
-                i++;
-            }
-            if (list.Count != Count) throw new FormatException($"{source}: \"cars\" must hold {Count} cars, not {list.Count}");
-            return list;
-        }
-    }
-
-    private static JsonElement Field(JsonElement e, string name, string where) =>
-        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) ? v : throw new FormatException($"{where}.{name}: missing");
-
-    private static JsonElement Obj(JsonElement e, string name, string where)
-    {
-        var v = Field(e, name, where);
-        return v.ValueKind == JsonValueKind.Object ? v : throw new FormatException($"{where}.{name}: must be an object");
-    }
-
-    private static string Str(JsonElement e, string name, string where)
-    {
-        var v = Field(e, name, where);
-        return v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s ? s : throw new FormatException($"{where}.{name}: must be a text");
-    }
-
-    private static int Int(JsonElement e, string name, string where)
-    {
-        var v = Field(e, name, where);
-        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : throw new FormatException($"{where}.{name}: must be a whole number");
-    }
-
-    private static float Num(JsonElement e, string name, string where)
-    {
-        var v = Field(e, name, where);
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f) || f <= 0)
-            throw new FormatException($"{where}.{name}: must be a number above 0");
-        return f;
-    }
-
-    private static Color ColorOf(JsonElement e, string name, string where) =>
-        Color.TryParse(Str(e, name, where), out var c) ? c : throw new FormatException($"{where}.{name}: must be a colour \"#rrggbb\"");
+    public static IReadOnlyList<CarEntry> Parse(string json, string source) => ContentLoader.ReadCars(source, json);
 }

@@ -12,7 +12,7 @@ public sealed class PurchaseCar : Component
     public UserStatistics? _statistics;
     public SceneObject? _dontHaveMoney;
     public SceneObject? _dontHaveDiamonds;
-    public ButtonController? buttonController;
+    public IGarageButtons? buttonController;
     public Image? _cashImage;
     public Image? _coinsImage;
     public Label? _priceLabel;
@@ -59,7 +59,7 @@ public sealed class PurchaseCar : Component
                 stats.SetCoins(userDiamons);
                 stats.SetOpenCar(carId);
                 stats.ShowUserCoins();
-                if (buttonController.IsAlive()) buttonController!.ShowPurchaseButton(carId);
+                if ((buttonController as Component).IsAlive()) buttonController!.ShowPurchaseButton(carId);
                 return;
             }
             _dontHaveDiamonds.Show(true);
@@ -73,7 +73,7 @@ public sealed class PurchaseCar : Component
                 stats.SetCash(userCoins);
                 stats.SetOpenCar(carId);
                 stats.ShowUserCash();
-                if (buttonController.IsAlive()) buttonController!.ShowPurchaseButton(carId);
+                if ((buttonController as Component).IsAlive()) buttonController!.ShowPurchaseButton(carId);
                 return;
             }
             _dontHaveMoney.Show(true);

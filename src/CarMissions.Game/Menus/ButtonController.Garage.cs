@@ -4,7 +4,7 @@ using CarMissions.Sdk;
 namespace CarMissions.Game;
 
 /// <summary>The garage handlers: browsing the line-up, buying and starting the mission.</summary>
-public sealed partial class ButtonController
+public sealed partial class ButtonController : IGarageButtons
 {
     public InstantiateVehicle? _choseVehicle;
     public Button? leftButton;

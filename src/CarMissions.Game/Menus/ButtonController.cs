@@ -57,16 +57,20 @@ public sealed partial class ButtonController : Component
         Engine.LoadScene(GameScenes.Garage);
     }
 
+    // Choosing a mission type also ends garage mode: a failed purchase in it leads through the shop
+    // back here without the garage's own back button, which is where the mode would otherwise end.
     public void OnClickChoseMission(int type)
     {
-        if (type >= 1) Stats.SetChoosedLevetType(type);
+        SetGarageMode(0);
+        if (type >= 1) Stats.SetChoosedLevetType((levelsType)type);
         Engine.LoadScene(GameScenes.MissionSelect);
     }
 
     public void DiamondLevel()
     {
-        Stats.SetChoosedLevetType(3);
-        Engine.Log.Info("Choosed diamonds " + 3);
+        SetGarageMode(0);
+        Stats.SetChoosedLevetType(levelsType.Diamonds);
+        Engine.Log.Info("Choosed diamonds " + (int)levelsType.Diamonds);
         Engine.LoadScene(GameScenes.Garage);
     }
 
@@ -85,7 +89,7 @@ public sealed partial class ButtonController : Component
             SetGarageMode(0);
             Engine.LoadScene(GameScenes.MainMenu);
         }
-        else if (Stats.GetChoosedLevetType() == 3)
+        else if (Stats.GetChoosedLevetType() == levelsType.Diamonds)
         {
             Engine.LoadScene(GameScenes.MainMenu);
         }

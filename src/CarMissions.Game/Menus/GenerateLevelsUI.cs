@@ -19,7 +19,7 @@ public sealed class GenerateLevelsUI : Component
     public int currentLevel = 1;
     private int _openLevels;
     private int _openRaces;
-    private int _levelType;
+    private levelsType _levelType;
     public int _contentHeight = -1090;
     public LevelCard? originalCard;
     public RaceCard? originalRaceCard;
@@ -44,7 +44,7 @@ public sealed class GenerateLevelsUI : Component
         offsetX = Engine.ScreenWidth / 4;
         offsetY = Engine.ScreenHeight / 3;
         var anchor = originalCard.IsAlive() && originalCard!.GetComponent<UiRect>() is { } r ? r.WorldPosition : Vector2.Zero;
-        var lines = _levelType == 2 ? gridColsRace : gridCols;
+        var lines = _levelType == levelsType.Race ? gridColsRace : gridCols;
 
         for (var i = 0; i < lines; i++)
         {
@@ -53,7 +53,7 @@ public sealed class GenerateLevelsUI : Component
                 var n = currentLevel;
                 var first = i == 0 && j == 0;
                 MissionCard? card = null;
-                if (_levelType == 2)
+                if (_levelType == levelsType.Race)
                 {
                     var picture = Picture(raceImages, n);
                     _rectTransform = GetComponent<UiRect>();
@@ -61,18 +61,18 @@ public sealed class GenerateLevelsUI : Component
                     var race = first ? originalRaceCard : Copy<RaceCard>(raceCardTemplate);
                     if (race.IsAlive())
                     {
-                        if (n > 18 || n > _openRaces) race!.SetCLosedRaceButton(n, picture);
+                        if (n > MissionCounts.Races || n > _openRaces) race!.SetCLosedRaceButton(n, picture);
                         else race!.SetRaceButton(n, picture, _statistics!.GetRaceStars(n));
                         card = race;
                     }
                 }
-                else if (_levelType == 1)
+                else if (_levelType == levelsType.Challenges)
                 {
                     var picture = Picture(images, n);
                     var level = first ? originalCard : Copy<LevelCard>(cardTemplate);
                     if (level.IsAlive())
                     {
-                        if (n == 21) level!.SceneObject.SetActive(false);
+                        if (n > MissionCounts.Levels) level!.SceneObject.SetActive(false);
                         else if (n > _openLevels) level!.SetCLosedLevelButton(n, picture);
                         else level!.SetLevelButton(n, picture, _statistics!.GetLevelStars(n));
                         card = level;

@@ -106,7 +106,7 @@ public sealed partial class LevelManager
 
         if (won)
         {
-            _statistics.SetCash(_statistics.getCash() + totalCoins);
+            _statistics.SetCash(Balance.Add(_statistics.getCash(), totalCoins));
             if (_finishMenu.IsAlive())
             {
                 _finishMenu!.ShowNextLevelButton(race + 1);

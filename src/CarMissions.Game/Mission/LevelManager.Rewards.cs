@@ -18,13 +18,14 @@ public sealed partial class LevelManager
     public void DoubleCoinsButton()
     {
         Engine.Log.Info("DoubleCoinsButton");
+        DoubleRewardRequest.Expect(Engine, this, totalCoins);
         Engine.ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_DOUBLE_COINS));
     }
 
     /// <summary>Called by the ad facade when the double-reward video has paid out: the payout once more.</summary>
     public void SetDoubleCOins()
     {
-        _statistics.SetCash(_statistics.getCash() + totalCoins);
+        _statistics.SetCash(Balance.Add(_statistics.getCash(), totalCoins));
         if (!_finishMenu.IsAlive()) return;
         _finishMenu!.ChangeAcumulatedLabel(totalCoins * 2);
         _finishMenu.Hide2xButton();

@@ -29,7 +29,7 @@ public sealed partial class LevelManager
         }
 
         CalculatePercentsForStars(maxCoins, totalCoins);
-        _statistics.SetCash(cash + totalCoins);
+        _statistics.SetCash(Balance.Add(cash, totalCoins));
         if (!_finishMenu.IsAlive()) return;
         _finishMenu!.OpenMenu();
         _finishMenu.ChangeAcumulatedLabel(totalCoins);

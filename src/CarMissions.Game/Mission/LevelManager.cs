@@ -9,10 +9,6 @@ namespace CarMissions.Game;
 /// </summary>
 public sealed partial class LevelManager : Component, IDoubleReward
 {
-    /// <summary>The last challenge and race the game has content for; the next-mission button stops there.</summary>
-    public const int LastLevel = 20;
-    public const int LastRace = 18;
-
     public FinishMenu? _finishMenu;
     public SceneObject? _loseMenu;
     public Label? _levelTimeLabel;
@@ -77,7 +73,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
 
     internal List<LevelTimings> _racingTimings;
 
-    // Set when the chosen mission has no usable content; the player is sent back to the grid.
+    // Set when the chosen mission has no usable content; the player is sent back to where it was chosen.
     private bool _contentMissing;
 
     public LevelManager() : this(null) { }
@@ -98,16 +94,16 @@ public sealed partial class LevelManager : Component, IDoubleReward
         engine?.Log.Info("<color=red>Level Manager Create!!!!!!!!!!</color>");
     }
 
-    private int LevelType => _statistics.GetChoosedLevetType();
+    private levelsType LevelType => _statistics.GetChoosedLevetType();
 
     protected override void OnCreate()
     {
         _startTime = Engine.Clock.Time;
         _statistics = new UserStatistics(Engine);
-        Engine.Log.Info("Level type " + LevelType);
+        Engine.Log.Info("Level type " + (int)LevelType);
         switch (LevelType)
         {
-            case 1:
+            case levelsType.Challenges:
             {
                 var n = _statistics.GetChoosedLevel();
                 levelName = "Prefubs/Levels/Level" + n;
@@ -116,7 +112,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
                 if (root is not null) root._levelId = n;
                 break;
             }
-            case 2:
+            case levelsType.Race:
             {
                 var n = _statistics.GetChoosedRace();
                 raceName = "Prefubs/Levels/Time_" + n;
@@ -126,7 +122,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
                 if (!_contentMissing && FindTimings(n) is null) GiveUp("Race " + n + " has no par times");
                 break;
             }
-            case 3:
+            case levelsType.Diamonds:
                 SpawnContent<DiamondMission>("Prefubs/Levels/diamonds");
                 break;
         }
@@ -172,7 +168,8 @@ public sealed partial class LevelManager : Component, IDoubleReward
     {
         if (error is not null) Engine.Log.Error(error);
         _contentMissing = true;
-        Engine.LoadScene(GameScenes.MissionSelect);
+        // The diamond map has no grid: it is reached from the main menu, so the player goes back there.
+        Engine.LoadScene(LevelType == levelsType.Diamonds ? GameScenes.MainMenu : GameScenes.MissionSelect);
     }
 
     internal bool ContentMissing => _contentMissing;
@@ -206,7 +203,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
         if (_contentMissing) return;
         switch (LevelType)
         {
-            case 1:
+            case levelsType.Challenges:
                 ShowBestTimes();
                 _level = FindObjectOfType<Level>();
                 if (_level is null) break;
@@ -215,14 +212,14 @@ public sealed partial class LevelManager : Component, IDoubleReward
                 _totalCheckPoints = _level.checkPoints.Length;
                 _totalCars = _level.sceneCars.Length;
                 break;
-            case 2:
+            case levelsType.Race:
                 ShowBestRaceTimes();
                 _race = FindObjectOfType<Race>();
                 if (_race is null) break;
                 _race._racelId = _statistics.GetChoosedRace();
                 _totalCheckPoints = _race.GetCheckPointsCount();
                 break;
-            case 3:
+            case levelsType.Diamonds:
                 _diamondsMission = FindObjectOfType<DiamondMission>();
                 if (_diamondsMission is null) break;
                 _diamondsText?.SceneObject.SetActive(true);
@@ -246,7 +243,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
             _calculateIsStarted = true;
             if (_timerCounter.IsAlive()) _timerCounter!.showLevelTime = false;
         }
-        if (LevelType != 3) CheckIfIsActive();
+        if (LevelType != levelsType.Diamonds) CheckIfIsActive();
     }
 
     /// <summary>The inactivity rule: 20 seconds of mission clock without a new checkpoint, car or brick end the mission.</summary>
@@ -281,7 +278,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
     {
         _collectedCheckpoints += 1;
         if (_level.IsAlive()) _level!.ShowNewCheckpoint(checkPointId + 1);
-        else if (LevelType == 2 && _race.IsAlive()) _race!.ShowNewCheckpoint(checkPointId + 1);
+        else if (LevelType == levelsType.Race && _race.IsAlive()) _race!.ShowNewCheckpoint(checkPointId + 1);
         if (isLast)
         {
             _startCalculate = true;
@@ -318,6 +315,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
         _collectedDiamonds = _statistics.GetCollectedDiamonds() + 1;
         _collectedDiamondsPerSession += 1;
         _statistics.SetCollectedDiamond(diamondId);
+        _statistics.SetUnpaidDiamonds(_statistics.GetUnpaidDiamonds() + 1);
         _statistics.SetCollectedDiamonds(_collectedDiamonds);
         Engine.Log.Info("<color=yellow>Diamonds _collectedDiamondsPerSession </color>" + _collectedDiamondsPerSession);
         ChangeCollectedDiamonsText(_statistics.GetCollectedDiamonds());
@@ -335,10 +333,10 @@ public sealed partial class LevelManager : Component, IDoubleReward
         yield return Wait.ForSeconds(5);
         switch (LevelType)
         {
-            case 1:
+            case levelsType.Challenges:
                 CalculateLevelScore();
                 break;
-            case 2:
+            case levelsType.Race:
                 CalculatePercentsForRaceStars();
                 break;
         }

@@ -61,10 +61,10 @@ public sealed class PauseMenu : Component
         Engine.ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.FINISH_LEVEL));
         Engine.ServiceHub.Ads.HideBanner();
         var stats = _statistics ?? new UserStatistics(Engine);
-        if (stats.GetChoosedLevetType() == 3)
+        if (stats.GetChoosedLevetType() == levelsType.Diamonds)
         {
             var collected = levelManager.IsAlive() ? levelManager!._collectedDiamondsPerSession : 0;
-            stats.SetCash(stats.getCash() + collected * 100);
+            stats.PayUnpaidDiamonds();
             Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Complete, "FREE_RIDE", "COLLECT_DIAMONDS", collected);
         }
         Engine.LoadScene(GameScenes.MainMenu);

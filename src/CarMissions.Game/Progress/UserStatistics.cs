@@ -29,6 +29,10 @@ public sealed class UserStatistics : Component
     private const string setRaceStars = "setRaceStars";
     private const string choosedLevetType = "choosedLevetType";
     private const string volumeKey = "volume";
+    private const string unpaidDiamondsKey = "unpaidDiamonds";
+
+    /// <summary>Cash for each diamond of the free ride.</summary>
+    public const int cashPerDiamond = 100;
 
     /// <summary>The boolean flag value of the save format.</summary>
     public const int FlagSet = 13;
@@ -75,6 +79,21 @@ public sealed class UserStatistics : Component
     public int GetCollectedDiamonds() => GuardedInt(collecteDiamondsKey, 0);
     public void SetCollectedDiamonds(int total) => Store.SetInt(collecteDiamondsKey, total);
 
+    /// <summary>Diamonds collected but not yet paid: kept in the store so that no way out of the free ride loses their cash.</summary>
+    public int GetUnpaidDiamonds() => GuardedInt(unpaidDiamondsKey, 0);
+    public void SetUnpaidDiamonds(int count) => Store.SetInt(unpaidDiamondsKey, count);
+
+    /// <summary>Pays the unpaid diamonds into the cash balance and clears them; returns how many were paid.</summary>
+    public int PayUnpaidDiamonds()
+    {
+        var unpaid = GetUnpaidDiamonds();
+        if (unpaid <= 0) return 0;
+        // Paid before cleared: a crash in between pays twice rather than never.
+        SetCash(Balance.Add(getCash(), (long)unpaid * cashPerDiamond));
+        SetUnpaidDiamonds(0);
+        return unpaid;
+    }
+
     public bool GetCollectedDiamond(int diamondId) =>
         Store.HasKey(diamondKey + diamondId) && Store.GetInt(diamondKey + diamondId) == FlagSet;
 
@@ -98,12 +117,12 @@ public sealed class UserStatistics : Component
     public int GetChoosedCar() => GuardedInt(choosedCarId, 0);
     public void SetChoosedCar(int level) => Store.SetInt(choosedCarId, level);
 
-    public int GetChoosedLevetType() => GuardedInt(choosedLevetType, 0);
+    public levelsType GetChoosedLevetType() => (levelsType)GuardedInt(choosedLevetType, 0);
 
-    public void SetChoosedLevetType(int type)
+    public void SetChoosedLevetType(levelsType type)
     {
-        Engine.Log.Info("SetChoosedLevetType " + type);
-        Store.SetInt(choosedLevetType, type);
+        Engine.Log.Info("SetChoosedLevetType " + (int)type);
+        Store.SetInt(choosedLevetType, (int)type);
     }
 
     public int GetLevelStars(int levelId) => GuardedInt(setLevelStars + levelId, 0);

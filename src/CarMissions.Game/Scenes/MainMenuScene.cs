@@ -28,10 +28,10 @@ public static class MainMenuScene
         var canvas = UiKit.Canvas(scene);
         MenuParts.TopBar(canvas, "CAR MISSIONS", null, stats, controller);
 
-        ModeCard(canvas, "ChallengesButton", "CHALLENGES", "20 levels: checkpoints, crashes and falling bricks",
-            UiKit.Icon(SpriteShape.Check, UiKit.Accent), -380, new Color(214, 120, 24), () => controller.OnClickChoseMission(1));
-        ModeCard(canvas, "RacesButton", "RACES", "18 time trials against three par times",
-            UiKit.Icon(SpriteShape.Play, new Color(120, 200, 255)), 0, new Color(38, 110, 200), () => controller.OnClickChoseMission(2));
+        ModeCard(canvas, "ChallengesButton", "CHALLENGES", MissionCounts.Levels + " levels: checkpoints, crashes and falling bricks",
+            UiKit.Icon(SpriteShape.Check, UiKit.Accent), -380, new Color(214, 120, 24), () => controller.OnClickChoseMission((int)levelsType.Challenges));
+        ModeCard(canvas, "RacesButton", "RACES", MissionCounts.Races + " time trials against three par times",
+            UiKit.Icon(SpriteShape.Play, new Color(120, 200, 255)), 0, new Color(38, 110, 200), () => controller.OnClickChoseMission((int)levelsType.Race));
         ModeCard(canvas, "DiamondsButton", "DIAMONDS", "Free ride: find the diamonds, 100 cash each",
             new Sprite("diamond", SpriteShape.Diamond, new Color(120, 230, 255)), 380, new Color(118, 60, 190), controller.DiamondLevel);
 

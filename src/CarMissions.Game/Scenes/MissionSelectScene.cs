@@ -47,8 +47,8 @@ public static class MissionSelectScene
         {
             _statistics = stats,
             _contentHeight = -(int)MathF.Ceiling(raceHeight),
-            images = Pictures(scene.Engine, 21, false),
-            raceImages = Pictures(scene.Engine, 19, true),
+            images = Pictures(scene.Engine, MissionCounts.Levels + 1, false),
+            raceImages = Pictures(scene.Engine, MissionCounts.Races + 1, true),
             cardTemplate = LevelCardTemplate,
             raceCardTemplate = RaceCardTemplate,
         });
@@ -68,12 +68,12 @@ public static class MissionSelectScene
 
         var title = type switch
         {
-            1 => "CHALLENGES",
-            2 => "RACES",
+            levelsType.Challenges => "CHALLENGES",
+            levelsType.Race => "RACES",
             _ => "MISSIONS",
         };
         MenuParts.TopBar(canvasObj, title, controller.ClickToMainMenu, stats);
-        if (type is not (1 or 2))
+        if (type is not (levelsType.Challenges or levelsType.Race))
         {
             UiKit.Text(canvasObj, "NoGridHint", "Pick Challenges or Races in the main menu", new Vector2(0.5f, 0.5f), new Vector2(900, 60),
                 fontSize: 32, color: UiKit.TextDim);

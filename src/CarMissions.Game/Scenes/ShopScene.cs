@@ -29,14 +29,33 @@ public static class ShopScene
             "Pick a tab above. Nothing in this shop costs real money.");
         intro.SetActive(true);
 
+        var offers = new SceneObject("ShopOffers", scene).AddComponent<ShopOffers>();
         shop._coinsLabel = Panel(canvas, "CoinsPanel", UiKit.CoinIcon, "COINS",
-            "Coins buy the two coin cars of the garage. This game sells nothing for real money, so coins cannot be bought here.");
+            "Coins buy the two coin cars of the garage. Get them here from the simulated store: no real money is charged.");
+        Pack(shop._coinsLabel, "CoinPack10", StoreProducts.Coins10, -290, offers.BuyCoins10);
+        Pack(shop._coinsLabel, "CoinPack30", StoreProducts.Coins30, 0, offers.BuyCoins30);
+        Pack(shop._coinsLabel, "CoinPack80", StoreProducts.Coins80, 290, offers.BuyCoins80);
         shop._cashLabel = Panel(canvas, "CashPanel", UiKit.CashIcon, "CASH",
             "Cash buys most cars in the garage. Win challenges and races to earn it, or watch a short video for 500 free cash. Nothing here costs real money.");
         UiKit.Button(shop._cashLabel, "FreeCashButton", "WATCH VIDEO: +500", new Vector2(0.5f, 0f), new Vector2(380, 76), shop.FreeCash,
             new Vector2(0, 36), UiKit.Good, icon: UiKit.Icon(SpriteShape.Play));
-        shop._specialsLabe = Panel(canvas, "SpecialsPanel", new Sprite("diamond", SpriteShape.Diamond, new Color(120, 230, 255)), "SPECIALS",
-            "No special offers today. Nothing here costs real money: every car is won by playing.");
+        var starter = StoreProducts.StarterPack;
+        shop._specialsLabe = Panel(canvas, "SpecialsPanel", new Sprite("diamond", SpriteShape.Diamond, new Color(120, 230, 255)), "STARTER PACK",
+            $"{starter.Cash} cash and {starter.Coins} coins to start with, once per player, from the simulated store: no real money is charged.");
+        offers.starterButton = UiKit.Button(shop._specialsLabe, "StarterPackButton", "GET THE STARTER PACK", new Vector2(0.5f, 0f), new Vector2(420, 76),
+            offers.BuyStarterPack, new Vector2(0, 36), UiKit.Accent, icon: UiKit.Icon(SpriteShape.Cart)).SceneObject;
+        offers.starterBought = UiKit.Text(shop._specialsLabe, "StarterPackBought", "Starter pack bought: enjoy the ride!", new Vector2(0.5f, 0f),
+            new Vector2(700, 60), new Vector2(0, 44), fontSize: 28, color: UiKit.Good, outline: true).SceneObject;
+        offers.starterBought.SetActive(false);
+        offers.messageLabel = UiKit.Text(canvas, "ShopMessage", "", new Vector2(0.5f, 0f), new Vector2(900, 40), new Vector2(0, 36), fontSize: 26,
+            color: UiKit.TextDim, outline: true);
+    }
+
+    /// <summary>A coin pack: the coin icon, how many coins, and what pressing it does.</summary>
+    private static void Pack(SceneObject panel, string name, StoreProduct product, float x, Action onClick)
+    {
+        UiKit.Button(panel, name, product.Coins + " COINS", new Vector2(0.5f, 0f), new Vector2(260, 96), onClick, new Vector2(x, 34), UiKit.Good,
+            fontSize: 32, icon: UiKit.CoinIcon);
     }
 
     private static (SceneObject, Label) Tab(SceneObject canvas, string name, string caption, float x, Action onClick)

@@ -12,9 +12,6 @@ public sealed class GameSwitches
     public bool DeveloperTools { get; set; }
 }
 
-/// <summary>The content one engine has installed: the set, its town and the folder it came from.</summary>
-public sealed record InstalledContent(ContentSet Set, TownModel Town, string Directory);
-
 /// <summary>The game's services, held by the engine they run in.</summary>
 public static class GameServices
 {

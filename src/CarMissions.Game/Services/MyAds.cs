@@ -59,13 +59,32 @@ public sealed partial class MyAds : Singleton<MyAds>
         Ads.OnApplicationPause(paused);
     }
 
-    /// <summary>Pays 500 cash to the scene's player and refreshes the cash label; dropped when the scene has no player.</summary>
+    /// <summary>Pays 500 cash, whatever scene is loaded when the video ends, and refreshes the scene's cash label if it has one.</summary>
     public static void AddFreeCash500(GameEngine engine)
     {
         var stats = engine.FindObjectOfType<UserStatistics>();
-        if (!stats.IsAlive()) return;
-        stats!.SetCash(stats.getCash() + FreeCashReward);
-        stats.ShowUserCash();
+        var store = stats.IsAlive() ? stats! : new UserStatistics(engine);
+        store.SetCash(Balance.Add(store.getCash(), FreeCashReward));
+        if (stats.IsAlive()) stats!.ShowUserCash();
+    }
+
+    private static void PayDoubleReward(GameEngine engine)
+    {
+        var request = DoubleRewardRequest.Of(engine);
+        // Without a request on record (a reward the network sends unasked) the scene's mission takes it, as it always did.
+        var asker = request.Asker is null ? engine.FindObjectOfType<LevelManager>()
+            : request.Asker.TryGetTarget(out var m) && m is Component c && c.IsAlive() ? m : null;
+        var payout = request.Payout;
+        request.Clear();
+        if (asker is not null)
+        {
+            asker.SetDoubleCOins();
+            return;
+        }
+        if (payout <= 0) return;
+        var stats = new UserStatistics(engine);
+        stats.SetCash(Balance.Add(stats.getCash(), payout));
+        engine.Log.Info($"MyAds: the finish menu that asked is gone; {payout} cash paid to the balance");
     }
 
     /// <summary>Pays by placement name alone: the amount and name the network reports are never used.</summary>
@@ -80,7 +99,7 @@ public sealed partial class MyAds : Singleton<MyAds>
         if (string.Equals(placement, nameof(rewardAds.ADS_DOUBLE_COINS), StringComparison.Ordinal))
         {
             engine.Log.Info("MyAds: ADS_DOUBLE_COINS reward arrived, doubling the payout");
-            engine.FindObjectOfType<LevelManager>()?.SetDoubleCOins();
+            PayDoubleReward(engine);
         }
     }
 

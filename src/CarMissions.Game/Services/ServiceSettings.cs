@@ -19,6 +19,7 @@ public sealed partial class ServiceSettings
     public const string AdBehaviourVariable = "CARMISSIONS_AD_BEHAVIOUR";
     public const string PushPromptVariable = "CARMISSIONS_PUSH_PROMPT";
     public const string StorePageLinkVariable = "CARMISSIONS_STORE_PAGE_LINK";
+    public const string StoreBehaviourVariable = "CARMISSIONS_STORE_BEHAVIOUR";
 
     /// <summary>8 lower-case hexadecimal digits; passed once, to the ad network's init.</summary>
     public string? AdAppKey { get; init; }
@@ -37,6 +38,9 @@ public sealed partial class ServiceSettings
 
     /// <summary>How the stand-in push service answers its permission prompt, when set.</summary>
     public PushPromptAnswer? PushPrompt { get; init; }
+
+    /// <summary>How the stand-in store answers a confirmed purchase; it goes through unless set to fail.</summary>
+    public StoreBehaviour StoreBehaviour { get; init; } = StoreBehaviour.Ask;
 
     [GeneratedRegex("^[0-9a-f]{8}$")]
     private static partial Regex AdAppKeyForm();
@@ -103,9 +107,17 @@ public sealed partial class ServiceSettings
 
         var storePage = Pick("StorePageLink", StorePageLinkVariable, out _);
 
+        var store = StoreBehaviour.Ask;
+        if (Pick("StoreBehaviour", StoreBehaviourVariable, out var stFrom) is { } storeText)
+        {
+            if (Enum.TryParse<StoreBehaviour>(storeText, ignoreCase: true, out var parsed) && Enum.IsDefined(parsed)) store = parsed;
+            else log.Error($"Service settings: the store behaviour from {stFrom} must be ask or fail");
+        }
+
         return new ServiceSettings
         {
             AdAppKey = ad, AttributionApiKey = attribution, PushAppId = push, AdBehaviour = behaviour, PushPrompt = prompt, StorePageLink = storePage,
+            StoreBehaviour = store,
         };
     }
 
@@ -144,7 +156,7 @@ public sealed partial class ServiceSettings
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
-                else if (p.Name is "AdAppKey" or "AttributionApiKey" or "PushAppId" or "AdBehaviour" or "PushPrompt")
+                else if (p.Name is "AdAppKey" or "AttributionApiKey" or "PushAppId" or "AdBehaviour" or "PushPrompt" or "StoreBehaviour")
                     log.Error($"Service settings: {p.Name} in {path} must be a string");
             }
         }

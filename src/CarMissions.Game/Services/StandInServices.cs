@@ -13,6 +13,7 @@ public static class StandInServices
         {
             Ads = behaviour,
             PushAnswer = settings.PushPromptFor(engine.Options.Headless),
+            Store = settings.StoreBehaviour,
         });
     }
 

@@ -70,7 +70,7 @@ public sealed record AdBehaviour
                 }
             }
             var key = word[..eq];
-            if (!float.TryParse(word[(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || seconds > 600)
+            if (!float.TryParse(word[(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds is >= 0 and <= 600))
             {
                 error = $"ad behaviour '{raw}': seconds must be a number from 0 to 600";
                 return false;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CarMissions.Sdk;
 
 /// <summary>
@@ -7,54 +9,12 @@ namespace CarMissions.Sdk;
 /// </summary>
 public sealed class AdEvents
 {
-    /// <summary>Every event, in the order the network documents them.</summary>
-    public static readonly IReadOnlyList<string> Names =
-    [
-        nameof(RewardedVideoAdOpened),
-        nameof(RewardedVideoAdClosed),
-        nameof(RewardedVideoAvailabilityChanged),
-        nameof(RewardedVideoAdStarted),
-        nameof(RewardedVideoAdEnded),
-        nameof(RewardedVideoAdRewarded),
-        nameof(RewardedVideoAdShowFailed),
-        nameof(RewardedVideoAdClicked),
-        nameof(RewardedVideoAdOpenedDemandOnly),
-        nameof(RewardedVideoAdClosedDemandOnly),
-        nameof(RewardedVideoAdLoadedDemandOnly),
-        nameof(RewardedVideoAdRewardedDemandOnly),
-        nameof(RewardedVideoAdShowFailedDemandOnly),
-        nameof(RewardedVideoAdClickedDemandOnly),
-        nameof(RewardedVideoAdLoadFailedDemandOnly),
-        nameof(OfferwallClosed),
-        nameof(OfferwallOpened),
-        nameof(OfferwallShowFailed),
-        nameof(OfferwallAdCredited),
-        nameof(GetOfferwallCreditsFailed),
-        nameof(OfferwallAvailable),
-        nameof(InterstitialAdReady),
-        nameof(InterstitialAdLoadFailed),
-        nameof(InterstitialAdShowSucceeded),
-        nameof(InterstitialAdShowFailed),
-        nameof(InterstitialAdClicked),
-        nameof(InterstitialAdOpened),
-        nameof(InterstitialAdClosed),
-        nameof(InterstitialAdReadyDemandOnly),
-        nameof(InterstitialAdLoadFailedDemandOnly),
-        nameof(InterstitialAdShowFailedDemandOnly),
-        nameof(InterstitialAdClickedDemandOnly),
-        nameof(InterstitialAdOpenedDemandOnly),
-        nameof(InterstitialAdClosedDemandOnly),
-        nameof(BannerAdLoaded),
-        nameof(BannerAdLoadFailed),
-        nameof(BannerAdClicked),
-        nameof(BannerAdScreenPresented),
-        nameof(BannerAdScreenDismissed),
-        nameof(BannerAdLeftApplication),
-        nameof(ImpressionSuccess),
-    ];
+    /// <summary>Every event, in the order the network documents them (the constructor declares them in this order).</summary>
+    public static readonly IReadOnlyList<string> Names = new AdEvents()._declared;
 
     private readonly Dictionary<string, List<Delegate>> _handlers = [];
     private readonly List<string> _registrations = [];
+    private readonly List<string> _declared = [];
 
     /// <summary>Event names in the order handlers were added (one entry per handler).</summary>
     public IReadOnlyList<string> Registrations => _registrations;
@@ -67,92 +27,74 @@ public sealed class AdEvents
 
     public int HandlerCount(string eventName) => _handlers.TryGetValue(eventName, out var list) ? list.Count : 0;
 
-    // Fields, not properties: a user-defined += applies only to a variable. Never assigned after the constructor.
-    public AdEvent<Action> RewardedVideoAdOpened;
-    public AdEvent<Action> RewardedVideoAdClosed;
-    public AdEvent<Action<bool>> RewardedVideoAvailabilityChanged;
-    public AdEvent<Action> RewardedVideoAdStarted;
-    public AdEvent<Action> RewardedVideoAdEnded;
-    public AdEvent<Action<AdPlacement>> RewardedVideoAdRewarded;
-    public AdEvent<Action<AdError>> RewardedVideoAdShowFailed;
-    public AdEvent<Action<AdPlacement>> RewardedVideoAdClicked;
-    public AdEvent<Action<string>> RewardedVideoAdOpenedDemandOnly;
-    public AdEvent<Action<string>> RewardedVideoAdClosedDemandOnly;
-    public AdEvent<Action<string>> RewardedVideoAdLoadedDemandOnly;
-    public AdEvent<Action<string>> RewardedVideoAdRewardedDemandOnly;
-    public AdEvent<Action<string, AdError>> RewardedVideoAdShowFailedDemandOnly;
-    public AdEvent<Action<string>> RewardedVideoAdClickedDemandOnly;
-    public AdEvent<Action<string, AdError>> RewardedVideoAdLoadFailedDemandOnly;
-    public AdEvent<Action> OfferwallClosed;
-    public AdEvent<Action> OfferwallOpened;
-    public AdEvent<Action<AdError>> OfferwallShowFailed;
+    // Fields, not properties: a user-defined += applies only to a variable. Never assigned after the
+    // constructor. Grouped by what their handlers take; the constructor gives the network's order.
+    public AdEvent<Action> RewardedVideoAdOpened, RewardedVideoAdClosed, RewardedVideoAdStarted, RewardedVideoAdEnded,
+        OfferwallClosed, OfferwallOpened, InterstitialAdReady, InterstitialAdShowSucceeded, InterstitialAdClicked,
+        InterstitialAdOpened, InterstitialAdClosed, BannerAdLoaded, BannerAdClicked, BannerAdScreenPresented,
+        BannerAdScreenDismissed, BannerAdLeftApplication;
+    public AdEvent<Action<bool>> RewardedVideoAvailabilityChanged, OfferwallAvailable;
+    public AdEvent<Action<AdPlacement>> RewardedVideoAdRewarded, RewardedVideoAdClicked;
+    public AdEvent<Action<AdError>> RewardedVideoAdShowFailed, OfferwallShowFailed, GetOfferwallCreditsFailed,
+        InterstitialAdLoadFailed, InterstitialAdShowFailed, BannerAdLoadFailed;
+    public AdEvent<Action<string>> RewardedVideoAdOpenedDemandOnly, RewardedVideoAdClosedDemandOnly,
+        RewardedVideoAdLoadedDemandOnly, RewardedVideoAdRewardedDemandOnly, RewardedVideoAdClickedDemandOnly,
+        InterstitialAdReadyDemandOnly, InterstitialAdClickedDemandOnly, InterstitialAdOpenedDemandOnly,
+        InterstitialAdClosedDemandOnly;
+    public AdEvent<Action<string, AdError>> RewardedVideoAdShowFailedDemandOnly, RewardedVideoAdLoadFailedDemandOnly,
+        InterstitialAdLoadFailedDemandOnly, InterstitialAdShowFailedDemandOnly;
     public AdEvent<Action<IReadOnlyDictionary<string, object?>>> OfferwallAdCredited;
-    public AdEvent<Action<AdError>> GetOfferwallCreditsFailed;
-    public AdEvent<Action<bool>> OfferwallAvailable;
-    public AdEvent<Action> InterstitialAdReady;
-    public AdEvent<Action<AdError>> InterstitialAdLoadFailed;
-    public AdEvent<Action> InterstitialAdShowSucceeded;
-    public AdEvent<Action<AdError>> InterstitialAdShowFailed;
-    public AdEvent<Action> InterstitialAdClicked;
-    public AdEvent<Action> InterstitialAdOpened;
-    public AdEvent<Action> InterstitialAdClosed;
-    public AdEvent<Action<string>> InterstitialAdReadyDemandOnly;
-    public AdEvent<Action<string, AdError>> InterstitialAdLoadFailedDemandOnly;
-    public AdEvent<Action<string, AdError>> InterstitialAdShowFailedDemandOnly;
-    public AdEvent<Action<string>> InterstitialAdClickedDemandOnly;
-    public AdEvent<Action<string>> InterstitialAdOpenedDemandOnly;
-    public AdEvent<Action<string>> InterstitialAdClosedDemandOnly;
-    public AdEvent<Action> BannerAdLoaded;
-    public AdEvent<Action<AdError>> BannerAdLoadFailed;
-    public AdEvent<Action> BannerAdClicked;
-    public AdEvent<Action> BannerAdScreenPresented;
-    public AdEvent<Action> BannerAdScreenDismissed;
-    public AdEvent<Action> BannerAdLeftApplication;
     public AdEvent<Action<ImpressionData>> ImpressionSuccess;
 
     public AdEvents()
     {
-        RewardedVideoAdOpened = new(this, nameof(RewardedVideoAdOpened));
-        RewardedVideoAdClosed = new(this, nameof(RewardedVideoAdClosed));
-        RewardedVideoAvailabilityChanged = new(this, nameof(RewardedVideoAvailabilityChanged));
-        RewardedVideoAdStarted = new(this, nameof(RewardedVideoAdStarted));
-        RewardedVideoAdEnded = new(this, nameof(RewardedVideoAdEnded));
-        RewardedVideoAdRewarded = new(this, nameof(RewardedVideoAdRewarded));
-        RewardedVideoAdShowFailed = new(this, nameof(RewardedVideoAdShowFailed));
-        RewardedVideoAdClicked = new(this, nameof(RewardedVideoAdClicked));
-        RewardedVideoAdOpenedDemandOnly = new(this, nameof(RewardedVideoAdOpenedDemandOnly));
-        RewardedVideoAdClosedDemandOnly = new(this, nameof(RewardedVideoAdClosedDemandOnly));
-        RewardedVideoAdLoadedDemandOnly = new(this, nameof(RewardedVideoAdLoadedDemandOnly));
-        RewardedVideoAdRewardedDemandOnly = new(this, nameof(RewardedVideoAdRewardedDemandOnly));
-        RewardedVideoAdShowFailedDemandOnly = new(this, nameof(RewardedVideoAdShowFailedDemandOnly));
-        RewardedVideoAdClickedDemandOnly = new(this, nameof(RewardedVideoAdClickedDemandOnly));
-        RewardedVideoAdLoadFailedDemandOnly = new(this, nameof(RewardedVideoAdLoadFailedDemandOnly));
-        OfferwallClosed = new(this, nameof(OfferwallClosed));
-        OfferwallOpened = new(this, nameof(OfferwallOpened));
-        OfferwallShowFailed = new(this, nameof(OfferwallShowFailed));
-        OfferwallAdCredited = new(this, nameof(OfferwallAdCredited));
-        GetOfferwallCreditsFailed = new(this, nameof(GetOfferwallCreditsFailed));
-        OfferwallAvailable = new(this, nameof(OfferwallAvailable));
-        InterstitialAdReady = new(this, nameof(InterstitialAdReady));
-        InterstitialAdLoadFailed = new(this, nameof(InterstitialAdLoadFailed));
-        InterstitialAdShowSucceeded = new(this, nameof(InterstitialAdShowSucceeded));
-        InterstitialAdShowFailed = new(this, nameof(InterstitialAdShowFailed));
-        InterstitialAdClicked = new(this, nameof(InterstitialAdClicked));
-        InterstitialAdOpened = new(this, nameof(InterstitialAdOpened));
-        InterstitialAdClosed = new(this, nameof(InterstitialAdClosed));
-        InterstitialAdReadyDemandOnly = new(this, nameof(InterstitialAdReadyDemandOnly));
-        InterstitialAdLoadFailedDemandOnly = new(this, nameof(InterstitialAdLoadFailedDemandOnly));
-        InterstitialAdShowFailedDemandOnly = new(this, nameof(InterstitialAdShowFailedDemandOnly));
-        InterstitialAdClickedDemandOnly = new(this, nameof(InterstitialAdClickedDemandOnly));
-        InterstitialAdOpenedDemandOnly = new(this, nameof(InterstitialAdOpenedDemandOnly));
-        InterstitialAdClosedDemandOnly = new(this, nameof(InterstitialAdClosedDemandOnly));
-        BannerAdLoaded = new(this, nameof(BannerAdLoaded));
-        BannerAdLoadFailed = new(this, nameof(BannerAdLoadFailed));
-        BannerAdClicked = new(this, nameof(BannerAdClicked));
-        BannerAdScreenPresented = new(this, nameof(BannerAdScreenPresented));
-        BannerAdScreenDismissed = new(this, nameof(BannerAdScreenDismissed));
-        BannerAdLeftApplication = new(this, nameof(BannerAdLeftApplication));
-        ImpressionSuccess = new(this, nameof(ImpressionSuccess));
+        Declare(out RewardedVideoAdOpened);
+        Declare(out RewardedVideoAdClosed);
+        Declare(out RewardedVideoAvailabilityChanged);
+        Declare(out RewardedVideoAdStarted);
+        Declare(out RewardedVideoAdEnded);
+        Declare(out RewardedVideoAdRewarded);
+        Declare(out RewardedVideoAdShowFailed);
+        Declare(out RewardedVideoAdClicked);
+        Declare(out RewardedVideoAdOpenedDemandOnly);
+        Declare(out RewardedVideoAdClosedDemandOnly);
+        Declare(out RewardedVideoAdLoadedDemandOnly);
+        Declare(out RewardedVideoAdRewardedDemandOnly);
+        Declare(out RewardedVideoAdShowFailedDemandOnly);
+        Declare(out RewardedVideoAdClickedDemandOnly);
+        Declare(out RewardedVideoAdLoadFailedDemandOnly);
+        Declare(out OfferwallClosed);
+        Declare(out OfferwallOpened);
+        Declare(out OfferwallShowFailed);
+        Declare(out OfferwallAdCredited);
+        Declare(out GetOfferwallCreditsFailed);
+        Declare(out OfferwallAvailable);
+        Declare(out InterstitialAdReady);
+        Declare(out InterstitialAdLoadFailed);
+        Declare(out InterstitialAdShowSucceeded);
+        Declare(out InterstitialAdShowFailed);
+        Declare(out InterstitialAdClicked);
+        Declare(out InterstitialAdOpened);
+        Declare(out InterstitialAdClosed);
+        Declare(out InterstitialAdReadyDemandOnly);
+        Declare(out InterstitialAdLoadFailedDemandOnly);
+        Declare(out InterstitialAdShowFailedDemandOnly);
+        Declare(out InterstitialAdClickedDemandOnly);
+        Declare(out InterstitialAdOpenedDemandOnly);
+        Declare(out InterstitialAdClosedDemandOnly);
+        Declare(out BannerAdLoaded);
+        Declare(out BannerAdLoadFailed);
+        Declare(out BannerAdClicked);
+        Declare(out BannerAdScreenPresented);
+        Declare(out BannerAdScreenDismissed);
+        Declare(out BannerAdLeftApplication);
+        Declare(out ImpressionSuccess);
+    }
+
+    private void Declare<T>(out AdEvent<T> e, [CallerArgumentExpression(nameof(e))] string name = "") where T : Delegate
+    {
+        e = new AdEvent<T>(this, name);
+        _declared.Add(name);
     }
 
     internal void Add(string name, Delegate? handler)

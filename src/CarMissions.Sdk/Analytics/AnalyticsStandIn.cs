@@ -12,9 +12,18 @@ public sealed record ProgressionRecord(
     [property: JsonPropertyName("score")] int? Score,
     [property: JsonPropertyName("time")] DateTimeOffset Time);
 
+/// <summary>One business event (a purchase) as the analytics service received it.</summary>
+public sealed record BusinessRecord(
+    [property: JsonPropertyName("business")] string ItemId,
+    [property: JsonPropertyName("itemType")] string ItemType,
+    [property: JsonPropertyName("currency")] string Currency,
+    [property: JsonPropertyName("amount")] int Amount,
+    [property: JsonPropertyName("cartType")] string CartType,
+    [property: JsonPropertyName("time")] DateTimeOffset Time);
+
 /// <summary>
-/// The analytics service in place of the real one: keeps every progression event in memory and
-/// appends one JSON line per event to analytics.jsonl in the data folder.
+/// The analytics service in place of the real one: keeps every event in memory and appends one
+/// JSON line per event to analytics.jsonl in the data folder (a business line names its item under "business").
 /// </summary>
 public sealed class AnalyticsStandIn : IAnalytics, IDisposable
 {
@@ -23,6 +32,7 @@ public sealed class AnalyticsStandIn : IAnalytics, IDisposable
     private static readonly JsonSerializerOptions LineOptions = new() { DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
 
     private readonly List<ProgressionRecord> _events = [];
+    private readonly List<BusinessRecord> _business = [];
     private readonly object _gate = new();
     private readonly DebugLog? _log;
     private readonly TimeProvider _time;
@@ -49,6 +59,14 @@ public sealed class AnalyticsStandIn : IAnalytics, IDisposable
         }
     }
 
+    public IReadOnlyList<BusinessRecord> BusinessEvents
+    {
+        get
+        {
+            lock (_gate) return _business.ToArray();
+        }
+    }
+
     public void Initialize()
     {
         InitializeCount++;
@@ -60,6 +78,16 @@ public sealed class AnalyticsStandIn : IAnalytics, IDisposable
 
     public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score) =>
         Record(status, progression01, progression02, score);
+
+    public void NewBusinessEvent(string currency, int amount, string itemType, string itemId, string cartType)
+    {
+        var record = new BusinessRecord(itemId, itemType, currency, amount, cartType, _time.GetUtcNow());
+        lock (_gate)
+        {
+            _business.Add(record);
+            Append(JsonSerializer.Serialize(record, LineOptions));
+        }
+    }
 
     private void Record(ProgressionStatus status, string progression01, string progression02, int? score)
     {

@@ -37,14 +37,11 @@ public sealed class ScriptRunner : IFrameDriver
 
     public int? ExitCode { get; private set; }
 
-    /// <summary>The fixed frame time of a headless run; the backend the host hands in may be wrapped.</summary>
-    public float? HeadlessFrameTime { get; init; }
-
     public bool Finished => _next >= _commands.Count && _waitLeft <= 0 && _hold is null && _drag is null;
 
     public void BeforeTick(GameEngine engine, IFrameBackend backend)
     {
-        var dt = backend.IsHeadless && HeadlessFrameTime is { } fixedDt ? fixedDt : Math.Max(engine.Clock.UnscaledDeltaTime, 1f / 240f);
+        var dt = backend.FixedFrameTime ?? Math.Max(engine.Clock.UnscaledDeltaTime, 1f / 240f);
         FeedHeld(engine, dt);
         if (_waitLeft > 0)
         {

@@ -225,4 +225,19 @@ public sealed class UiSystemTests : IDisposable
 
         Assert.Equal(["Bottom", "BackButton"], pressed);
     }
+
+    [Fact]
+    public void A_click_handler_that_throws_is_logged_and_the_others_still_run()
+    {
+        var o = Box(_canvas, "ok", new Vector2(0.5f, 0.5f), new Vector2(200, 100));
+        var button = o.AddComponent(new Button());
+        var ran = 0;
+        button.OnClick.AddListener(() => throw new IOException("disk full"));
+        button.OnClick.AddListener(() => ran++);
+
+        Click(new Vector2(640, 360));
+
+        Assert.Equal(1, ran);
+        Assert.Single(_engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("ok click handler failed: System.IO.IOException: disk full", StringComparison.Ordinal));
+    }
 }

@@ -25,6 +25,11 @@ public sealed class ContentFileTests : IDisposable
         { "levels/level1.json", "checkpoints = []", "content/levels/level1.json: checkpoints: needs at least one checkpoint" },
         { "races/race5.json", "path[1] = [9, 9]", "content/races/race5.json: path[1]: [9, 9] is not a crossing of the grid" },
         { "diamonds.json", "drop diamonds[24]", "content/diamonds.json: diamonds: must hold exactly 25 diamonds, holds 24" },
+        { "levels/level3.json", "start.position = [1e30, 0, 0]", "content/levels/level3.json: start.position: must lie within 5000 m of the centre and -10 to 200 m up" },
+        { "levels/level5.json", "20000 checkpoints", "content/levels/level5.json: checkpoints: holds 20000 items, at most 50" },
+        { "levels/level4.json", "300 brick walls", "content/levels/level4.json: bricks: holds 300 items, at most 20" },
+        { "levels/level6.json", "bricks[0] 30 by 20, 2 walls", "content/levels/level6.json: bricks: makes 1200 bricks, at most 800" },
+        { "races/race5.json", "path = [2,1] [5,1] [3,1]", "content/races/race5.json: path[2]: [3, 1] turns back on the road from [2, 1]" },
         { "town.json", "blocks[3].kind = castle", "content/town.json: blocks[3].kind: 'castle' is not one of Downtown, Offices, Shops, Houses, Industrial, Park, Plaza, Lot" },
     };
 
@@ -44,6 +49,17 @@ public sealed class ContentFileTests : IDisposable
                 case "path[1] = [9, 9]": doc["path"]![1] = new JsonArray(9, 9); break;
                 case "drop diamonds[24]": doc["diamonds"]!.AsArray().RemoveAt(24); break;
                 case "blocks[3].kind = castle": doc["blocks"]![3]!["kind"] = "castle"; break;
+                case "start.position = [1e30, 0, 0]": doc["start"]!["position"] = new JsonArray(1e30, 0, 0); break;
+                case "20000 checkpoints":
+                    doc["checkpoints"] = new JsonArray(Enumerable.Range(0, 20000).Select(_ => (JsonNode?)doc["checkpoints"]![0]!.DeepClone()).ToArray());
+                    break;
+                case "300 brick walls":
+                    doc["bricks"] = new JsonArray(Enumerable.Range(0, 300).Select(_ => (JsonNode?)JsonNode.Parse("{\"shape\": \"Wall\", \"position\": [0, 0, 0], \"heading\": 0, \"columns\": 30, \"rows\": 20}")).ToArray());
+                    break;
+                case "bricks[0] 30 by 20, 2 walls":
+                    doc["bricks"] = new JsonArray(Enumerable.Range(0, 2).Select(_ => (JsonNode?)JsonNode.Parse("{\"shape\": \"Wall\", \"position\": [0, 0, 0], \"heading\": 0, \"columns\": 30, \"rows\": 20}")).ToArray());
+                    break;
+                case "path = [2,1] [5,1] [3,1]": doc["path"] = new JsonArray(new JsonArray(2, 1), new JsonArray(5, 1), new JsonArray(3, 1)); break;
             }
         });
 

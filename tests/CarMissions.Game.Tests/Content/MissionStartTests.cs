@@ -21,7 +21,7 @@ public sealed class MissionStartTests : GameTestKit
             2 => set.Races[number - 1].Start,
             _ => set.DiamondMap.Start,
         };
-        GameSetup.StartMission(Engine, type, number);
+        GameSetup.StartMission(Engine, (levelsType)type, number);
 
         Engine.RunSeconds(2.5f);
 

@@ -31,7 +31,7 @@ public sealed class MissionTemplateTests : IDisposable
         Assert.DoesNotContain(_engine.Log.Lines, l => l.Contains("content/", StringComparison.Ordinal));
         Assert.Equal(20, _set.Challenges.Count);
         Assert.Equal(18, _set.Races.Count);
-        var problems = ContentRules.Problems(_set, _engine.InstalledContent!.Town);
+        var problems = ContentCheck.Run(ContentFolder.Path).Problems;
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

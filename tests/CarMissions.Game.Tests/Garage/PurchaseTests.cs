@@ -7,7 +7,7 @@ public sealed class PurchaseTests : GameTestKit
     private void OpenGarageOn(int carId)
     {
         Stats.SetChoosedCar(carId);
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Load(GameScenes.Garage);
     }
 

@@ -15,7 +15,7 @@ public sealed class ShowroomTests : GameTestKit
     {
         if (carId is { } id) Stats.SetChoosedCar(id);
         Prefs.SetInt("openGarage", garageMode);
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Load(GameScenes.Garage);
     }
 

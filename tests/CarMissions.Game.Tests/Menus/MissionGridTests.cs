@@ -1,5 +1,6 @@
 using System.Numerics;
 using CarMissions.Engine;
+using CarMissions.Game.Tests.Content;
 
 namespace CarMissions.Game.Tests.Menus;
 
@@ -170,6 +171,23 @@ public sealed class MissionGridTests : GameTestKit
             MissionContent.Install(Engine, Content.ContentFolder.Path);
             Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void The_mission_counts_are_the_shipped_content_the_grid_and_the_menu_blurbs()
+    {
+        Assert.Equal(MissionCounts.Levels, Directory.GetFiles(Path.Combine(ContentFolder.Path, "levels"), "level*.json").Length);
+        Assert.Equal(MissionCounts.Races, Directory.GetFiles(Path.Combine(ContentFolder.Path, "races"), "race*.json").Length);
+
+        Stats.SetOpenRaces(99);
+        Stats.SetChoosedLevetType(levelsType.Race);
+        Load(GameScenes.MissionSelect);
+        var open = Engine.FindObjectsOfType<RaceCard>().Count(c => c.button!.Interactable);
+        Assert.Equal(MissionCounts.Races, open);
+
+        Load(GameScenes.MainMenu);
+        Assert.StartsWith(MissionCounts.Levels + " levels", Obj("ChallengesButtonBlurb").GetComponent<Label>()!.Text, StringComparison.Ordinal);
+        Assert.StartsWith(MissionCounts.Races + " time trials", Obj("RacesButtonBlurb").GetComponent<Label>()!.Text, StringComparison.Ordinal);
     }
 
     [Fact]

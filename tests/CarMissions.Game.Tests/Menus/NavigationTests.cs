@@ -77,7 +77,7 @@ public sealed class NavigationTests : GameTestKit
     {
         Load(GameScenes.MainMenu);
         Click(button);
-        Assert.Equal(type, Stats.GetChoosedLevetType());
+        Assert.Equal((levelsType)type, Stats.GetChoosedLevetType());
         Assert.Equal(scene, Scene);
         Assert.Contains("SetChoosedLevetType " + type, Log);
         if (type == 3) Assert.Contains("Choosed diamonds 3", Log);
@@ -86,11 +86,11 @@ public sealed class NavigationTests : GameTestKit
     [Fact]
     public void A_mission_type_below_one_stores_nothing_and_still_opens_the_grid()
     {
-        Stats.SetChoosedLevetType(2);
+        Stats.SetChoosedLevetType(levelsType.Race);
         Load(GameScenes.MainMenu);
         Find<ButtonController>().OnClickChoseMission(0);
         Engine.RunFrames(1);
-        Assert.Equal(2, Stats.GetChoosedLevetType());
+        Assert.Equal(levelsType.Race, Stats.GetChoosedLevetType());
         Assert.Equal("MissionSelect", Scene);
     }
 
@@ -102,7 +102,7 @@ public sealed class NavigationTests : GameTestKit
     [InlineData(0, 2, "MissionSelect")]
     public void Back_from_the_garage_goes_home_in_garage_mode_and_for_diamonds_else_to_the_grid(int garageMode, int type, string scene)
     {
-        Stats.SetChoosedLevetType(type);
+        Stats.SetChoosedLevetType((levelsType)type);
         Prefs.SetInt("openGarage", garageMode);
         Load(GameScenes.Garage);
         Click("BackButton");
@@ -128,7 +128,7 @@ public sealed class NavigationTests : GameTestKit
     [Fact]
     public void Buying_coins_from_garage_mode_brings_the_start_button_back_for_a_card_visit()
     {
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Load(GameScenes.MainMenu);
         Click("GarageButton");
         Assert.False(Engine.FindObject("StartButton")!.ActiveSelf);
@@ -138,6 +138,30 @@ public sealed class NavigationTests : GameTestKit
         Click("Level1");
         Assert.Equal("Garage", Scene);
         Engine.RunFrames(1);
+        Assert.True(Engine.FindObject("StartButton")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("ChallengesButton", "Level1")]
+    [InlineData("DiamondsButton", null)]
+    public void Choosing_a_mission_type_ends_garage_mode_left_on_by_a_failed_purchase(string modeButton, string? card)
+    {
+        Load(GameScenes.MainMenu);
+        Click("GarageButton");
+        Click("RightButton");
+        Click("PurchaseButton");
+        Engine.RunSeconds(2.6f);
+        Assert.Equal("PurchaseCoins", Scene);
+        Click("BackButton");
+        Assert.Equal("MainMenu", Scene);
+
+        Click(modeButton);
+        Assert.Equal(0, Prefs.GetInt("openGarage"));
+        Engine.RunFrames(1);
+        if (card is not null) Click(card);
+        Assert.Equal("Garage", Scene);
+        Engine.RunFrames(1);
+        Click("LeftButton");
         Assert.True(Engine.FindObject("StartButton")!.ActiveSelf);
     }
 

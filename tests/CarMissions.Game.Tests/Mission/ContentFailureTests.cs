@@ -7,18 +7,29 @@ public sealed class ContentFailureTests : GameTestKit
     private IEnumerable<string> Errors => Engine.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
 
     [Theory]
-    [InlineData(1, 21, "Template not found: Prefubs/Levels/Level21")]
-    [InlineData(2, 19, "Template not found: Prefubs/Levels/Time_19")]
-    [InlineData(3, 0, "Template not found: Prefubs/Levels/diamonds")]
-    public void A_missing_template_names_itself_and_sends_the_player_to_the_grid(int type, int number, string error)
+    [InlineData(1, 21, "Template not found: Prefubs/Levels/Level21", GameScenes.MissionSelect)]
+    [InlineData(2, 19, "Template not found: Prefubs/Levels/Time_19", GameScenes.MissionSelect)]
+    [InlineData(3, 0, "Template not found: Prefubs/Levels/diamonds", GameScenes.MainMenu)]
+    public void A_missing_template_names_itself_and_sends_the_player_back_where_it_was_chosen(int type, int number, string error, int scene)
     {
-        Stats.SetChoosedLevetType(type);
+        Stats.SetChoosedLevetType((levelsType)type);
         Stats.SetChoosedLevel(number);
         Stats.SetChoosedRace(number);
         Load();
         Engine.RunFrames(1);
         Assert.Equal([error], Errors);
-        Assert.Equal(GameScenes.MissionSelect, Engine.ActiveScene.BuildIndex);
+        Assert.Equal(scene, Engine.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void A_diamond_map_without_its_root_goes_back_to_the_main_menu()
+    {
+        Engine.Templates.Register("Prefubs/Levels/diamonds", root => root.CreateChild("Something"));
+        Stats.SetChoosedLevetType(levelsType.Diamonds);
+        Load();
+        Engine.RunFrames(1);
+        Assert.Equal(["Template Prefubs/Levels/diamonds has no DiamondMission"], Errors);
+        Assert.Equal(GameScenes.MainMenu, Engine.ActiveScene.BuildIndex);
     }
 
     [Fact]
@@ -40,7 +51,7 @@ public sealed class ContentFailureTests : GameTestKit
             if (withRoot) root.AddComponent<Level>();
             root.CreateChild("Something");
         });
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Stats.SetChoosedLevel(5);
         Load();
         Engine.RunFrames(1);
@@ -52,7 +63,7 @@ public sealed class ContentFailureTests : GameTestKit
     public void A_template_that_throws_while_building_goes_back_to_the_grid()
     {
         Engine.Templates.Register("Prefubs/Levels/Level6", _ => throw new InvalidDataException("bad brick"));
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Stats.SetChoosedLevel(6);
         Load();
         Engine.RunFrames(1);

@@ -50,7 +50,7 @@ public sealed class CountdownTests : GameTestKit
             var spawn = root.CreateChild("Road").CreateChild("SpawnPoint", new Vector3(30, 0, -12));
             spawn.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
         });
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Stats.SetChoosedLevel(9);
         Load();
         Assert.Equal(new Vector3(30, 1, -12), Car.Transform.Position);

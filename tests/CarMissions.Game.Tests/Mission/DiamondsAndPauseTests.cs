@@ -89,6 +89,39 @@ public sealed class DiamondsAndPauseTests : GameTestKit
     }
 
     [Fact]
+    public void Diamonds_left_unpaid_by_replay_or_the_garage_are_paid_on_the_next_way_home()
+    {
+        StartDiamonds(10);
+        Engine.RunSeconds(3.1f);
+        Pass(Diamonds[0].SceneObject);
+        Pass(Diamonds[1].SceneObject);
+        Click("PauseButton");
+        Click("ReplayButton");
+        Engine.RunFrames(1);
+        Assert.Equal(2, Stats.GetUnpaidDiamonds());
+
+        Engine.RunSeconds(3.1f);
+        Pass(Diamonds[2].SceneObject);
+        Click("PauseButton");
+        Click("HomeButton");
+        Assert.Equal(300, Stats.getCash());
+        Assert.Equal(0, Stats.GetUnpaidDiamonds());
+
+        // A visit left by the garage (or a closed window) is paid when the main menu next opens, as after a restart.
+        StartDiamonds(10);
+        Engine.RunSeconds(3.1f);
+        Pass(Diamonds[5].SceneObject);
+        Click("PauseButton");
+        Click("GarageButton");
+        Engine.RunFrames(1);
+        Assert.Equal(300, Stats.getCash());
+        Engine.LoadSceneNow(GameScenes.MainMenu);
+        Engine.RunFrames(1);
+        Assert.Equal(400, Stats.getCash());
+        Assert.Equal(0, Stats.GetUnpaidDiamonds());
+    }
+
+    [Fact]
     public void Home_from_a_challenge_pays_nothing_but_shows_the_interstitial()
     {
         StartChallenge(2);

@@ -19,7 +19,7 @@ public sealed class UserStatisticsTests : IDisposable
         Assert.Equal(0, s.GetCoins());
         Assert.Equal(1, s.getOpenLevels());
         Assert.Equal(1, s.GetOpenRaces());
-        Assert.Equal(0, s.GetChoosedLevetType());
+        Assert.Equal(levelsType.None, s.GetChoosedLevetType());
         Assert.Equal(0, s.GetChoosedCar());
         Assert.Equal("", s.GetPurchaseType());
         Assert.Equal(0, s.GetLevelStars(3));
@@ -39,6 +39,19 @@ public sealed class UserStatisticsTests : IDisposable
         Assert.Equal(collected, new UserStatistics(_engine).GetCollectedDiamond(7));
     }
 
+    [Theory]
+    [InlineData(levelsType.Challenges, 1)]
+    [InlineData(levelsType.Race, 2)]
+    [InlineData(levelsType.Diamonds, 3)]
+    public void The_mission_type_is_stored_as_its_number(levelsType type, int stored)
+    {
+        var s = new UserStatistics(_engine);
+        s.SetChoosedLevetType(type);
+        Assert.Equal(stored, Store.GetInt("choosedLevetType"));
+        Assert.Contains("SetChoosedLevetType " + stored, _engine.Log.Lines);
+        Assert.Equal(type, s.GetChoosedLevetType());
+    }
+
     [Fact]
     public void Keys_are_the_save_format()
     {
@@ -51,7 +64,7 @@ public sealed class UserStatisticsTests : IDisposable
         s.SetCoins(45);
         s.SetCollectedDiamond(4);
         s.SetCollectedDiamonds(4);
-        s.SetChoosedLevetType(2);
+        s.SetChoosedLevetType(levelsType.Race);
 
         Assert.Equal(42.5f, Store.GetFloat("levelTime123"));
         Assert.Equal(20.75f, Store.GetFloat("raceTimeKey51"));
@@ -64,6 +77,8 @@ public sealed class UserStatisticsTests : IDisposable
         Assert.Equal(4, Store.GetInt("diamondsKey"));
         Assert.Equal(2, Store.GetInt("choosedLevetType"));
         Assert.Contains("SetChoosedLevetType 2", _engine.Log.Lines);
+        Store.SetInt("choosedLevetType", 3);
+        Assert.Equal(levelsType.Diamonds, s.GetChoosedLevetType());
         Assert.Equal(250, new UserStatistics(_engine).getCash());
     }
 

@@ -28,4 +28,22 @@ public sealed class DoubleRewardTests : GameTestKit
         Reward("Ads_Double_Coins");
         Assert.Equal(600, Stats.getCash());
     }
+
+    [Fact]
+    public void A_double_reward_whose_video_ends_after_a_replay_still_pays_the_payout_it_was_asked_for()
+    {
+        StartChallenge(3);
+        MyAds.Place(Engine.ActiveScene);
+        Engine.RunFrames(1);
+        Manager.totalCoins = 300;
+        Stats.SetCash(300);
+        Engine.FindObjectOfType<FinishMenu>(includeInactive: true)!.OpenMenu();
+        Manager.DoubleCoinsButton();
+
+        Load(); // replay pressed while the video plays
+        Reward("ADS_DOUBLE_COINS");
+
+        Assert.Equal(600, Stats.getCash());
+        Assert.Equal(0, Manager.totalCoins);
+    }
 }

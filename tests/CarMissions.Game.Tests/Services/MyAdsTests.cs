@@ -52,6 +52,8 @@ public sealed class MyAdsTests : IDisposable
     public void All_41_handlers_are_registered_in_the_networks_order()
     {
         StartFacade();
+        Assert.Equal(41, AdEvents.Names.Distinct().Count());
+        Assert.Equal(("RewardedVideoAdOpened", "ImpressionSuccess"), (AdEvents.Names[0], AdEvents.Names[^1]));
         Assert.Equal(AdEvents.Names, _ads.Events.Registrations);
     }
 
@@ -87,12 +89,13 @@ public sealed class MyAdsTests : IDisposable
     }
 
     [Fact]
-    public void Double_coins_reward_outside_the_mission_is_dropped_and_free_cash_without_a_player_too()
+    public void Double_coins_reward_no_mission_asked_for_is_dropped_but_free_cash_is_paid_without_a_player()
     {
         StartFacade();
         _ads.Events.RewardedVideoAdRewarded.Raise(Reward("ADS_DOUBLE_COINS"));
-        _ads.Events.RewardedVideoAdRewarded.Raise(Reward("ADS_FREE_CASH"));
         Assert.Equal(0, new UserStatistics(_engine).getCash());
+        _ads.Events.RewardedVideoAdRewarded.Raise(Reward("ADS_FREE_CASH"));
+        Assert.Equal(500, new UserStatistics(_engine).getCash());
         Assert.DoesNotContain(_engine.Log.Entries, e => e.Level == LogLevel.Error);
     }
 

@@ -109,6 +109,19 @@ public sealed class ServiceSettingsTests : IDisposable
         Assert.Equal(PushPromptAnswer.Ask, plain.PushPromptFor(headless: false));
     }
 
+    [Theory]
+    [InlineData(null, StoreBehaviour.Ask, false)]
+    [InlineData("fail", StoreBehaviour.Fail, false)]
+    [InlineData("FAIL", StoreBehaviour.Fail, false)]
+    [InlineData("charge", StoreBehaviour.Ask, true)]
+    public void The_store_behaviour_comes_from_the_environment_and_a_wrong_one_is_reported(string? value, StoreBehaviour expected, bool error)
+    {
+        var env = new Hashtable();
+        if (value is not null) env[ServiceSettings.StoreBehaviourVariable] = value;
+        Assert.Equal(expected, Load(env).StoreBehaviour);
+        Assert.Equal(error, _log.Entries.Any(e => e.Level == LogLevel.Error && e.Text.Contains("store behaviour", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_apps_placeholder_settings_file_has_values_of_the_right_form()
     {

@@ -75,7 +75,7 @@ public sealed class AdNetworkStandInTests : IDisposable
         _engine.RunSeconds(0.6f);
         Assert.Equal("ADS_DOUBLE_COINS", Assert.Single(_rewards).PlacementName);
         Assert.DoesNotContain("RewardedVideoAdClosed", _raised);
-        Assert.True(Close!.Click());
+        Assert.Null(_engine.Ui.Tap(Close!));
         _engine.RunFrames(2);
         Assert.Contains("RewardedVideoAdClosed", _raised);
         Assert.Null(Close);
@@ -90,7 +90,7 @@ public sealed class AdNetworkStandInTests : IDisposable
         _engine.RunSeconds(0.6f);
         ads.ShowRewardedVideo("ADS_FREE_CASH");
         _engine.RunSeconds(1f);
-        Close!.Click();
+        Assert.Null(_engine.Ui.Tap(Close!));
         _engine.RunSeconds(5f);
         Assert.Empty(_rewards);
         Assert.Contains("RewardedVideoAdClosed", _raised);
@@ -125,8 +125,8 @@ public sealed class AdNetworkStandInTests : IDisposable
         Assert.Contains("InterstitialAdOpened", _raised);
         _engine.RunSeconds(1.1f);
         Assert.Contains("AdClose", _engine.Ui.ClickableButtons());
-        _engine.Ui.FindButton("AdBody")!.Click();
-        Close!.Click();
+        Assert.Null(_engine.Ui.Tap(_engine.Ui.FindButton("AdBody")!));
+        Assert.Null(_engine.Ui.Tap(Close!));
         _engine.RunFrames(1);
         Assert.Equal(["InterstitialAdClicked", "InterstitialAdClosed"], _raised.Where(n => n is "InterstitialAdClicked" or "InterstitialAdClosed"));
         Assert.False(ads.InterstitialLoaded);
@@ -241,7 +241,7 @@ public sealed class AdNetworkStandInTests : IDisposable
         _engine.RunFrames(2);
         ads.DisplayBanner();
         _raised.Clear();
-        _engine.Ui.FindButton("AdBanner")!.Click();
+        Assert.Null(_engine.Ui.Tap(_engine.Ui.FindButton("AdBanner")!));
         _engine.RunFrames(2);
         Assert.Equal(["BannerAdClicked", "BannerAdScreenPresented", "BannerAdLeftApplication", "BannerAdScreenDismissed"], _raised);
     }

@@ -12,7 +12,7 @@ public sealed class SceneSmokeTests : GameTestKit
     [InlineData("PurchaseCoins")]
     public void Every_menu_screen_builds_and_runs_without_errors(string scene)
     {
-        new UserStatistics(Engine).SetChoosedLevetType(1);
+        new UserStatistics(Engine).SetChoosedLevetType(levelsType.Challenges);
         Load(scene);
         Engine.RunSeconds(1);
         Assert.DoesNotContain(Engine.Log.Entries, e => e.Level == LogLevel.Error);

@@ -1,4 +1,5 @@
 using CarMissions.Game.Tests.Content;
+using CarMissions.MissionProof;
 
 namespace CarMissions.Game.Tests;
 

@@ -22,7 +22,7 @@ public sealed class FinishMenu : Component
     // The scene's store facade, or a fresh one: it keeps nothing in memory either way.
     private UserStatistics Stats => _statistics.IsAlive() ? _statistics! : (_statistics = new UserStatistics(Engine));
 
-    private bool IsRace => Stats.GetChoosedLevetType() == 2;
+    private bool IsRace => Stats.GetChoosedLevetType() == levelsType.Race;
 
     public void OpenMenu()
     {
@@ -33,7 +33,7 @@ public sealed class FinishMenu : Component
             var car = FindObjectOfType<CarController>();
             if (car is not null) car.CanControl = false;
             SceneObject.SetActive(true);
-            var won = type == 2 ? Stats.GetChoosedRace() : Stats.GetChoosedLevel();
+            var won = type == levelsType.Race ? Stats.GetChoosedRace() : Stats.GetChoosedLevel();
             if (_rateUsUI is not null && Engine.Prefs.GetInt("RateUsNo") != UserStatistics.FlagSet &&
                 Engine.Prefs.GetInt("RateUsYes") != UserStatistics.FlagSet && won == 2)
             {
@@ -92,7 +92,7 @@ public sealed class FinishMenu : Component
     public void OpenNextLevel()
     {
         var race = IsRace;
-        var last = race ? LevelManager.LastRace : LevelManager.LastLevel;
+        var last = race ? MissionCounts.Races : MissionCounts.Levels;
         Engine.ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.FINISH_LEVEL));
         if (nextLevelId > last)
         {

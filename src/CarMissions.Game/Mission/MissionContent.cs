@@ -3,8 +3,8 @@ using CarMissions.Engine;
 namespace CarMissions.Game;
 
 /// <summary>
-/// The missions' content templates: "Prefubs/Levels/Level" + n (1..20), "Prefubs/Levels/Time_" + n
-/// (1..18) and "Prefubs/Levels/diamonds". Each spawn builds the town, one content root on the
+/// The missions' content templates: "Prefubs/Levels/Level" + n, "Prefubs/Levels/Time_" + n
+/// (n from 1, <see cref="MissionCounts"/>) and "Prefubs/Levels/diamonds". Each spawn builds the town, one content root on the
 /// template's root object, its pieces in order and a child "StartPoint" holding the start pose.
 /// </summary>
 public static class MissionContent

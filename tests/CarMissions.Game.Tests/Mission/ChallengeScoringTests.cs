@@ -8,12 +8,12 @@ public sealed class ChallengeScoringTests : GameTestKit
     /// Level 3 with 5 checkpoints, 2 parked cars and 10 bricks (maximum 410), played through its
     /// contacts, then scored.
     /// </summary>
-    private void Score(float difficulty, int checkpoints, int cars, int bricks, bool inactive, int storedStars = 0, int openLevels = 1)
+    private void Score(float difficulty, int checkpoints, int cars, int bricks, bool inactive, int storedStars = 0, int openLevels = 1, int cash = 1000)
     {
         Engine.Prefs.SetFloat("difficulty", difficulty);
         Stats.SetLevelStars(3, storedStars);
         Stats.SetOpenLevel(openLevels);
-        Stats.SetCash(1000);
+        Stats.SetCash(cash);
         StartChallenge(3, checkpoints: 5, cars: 2, bricks: 10);
         Play(checkpoints, cars, bricks, inactive);
         Engine.RunSeconds(5.2f);
@@ -78,6 +78,13 @@ public sealed class ChallengeScoringTests : GameTestKit
         Assert.Equal(4, Stats.getOpenLevels());
         Assert.Contains("<color=green>This level stars saved</color> " + storedAfter, Engine.Log.Lines);
         Assert.False(Controller.CanControl);
+    }
+
+    [Fact]
+    public void A_win_near_the_top_of_the_int_range_stops_there_instead_of_wrapping_negative()
+    {
+        Score(0.5f, 5, 1, 6, false, cash: 2147483600);
+        Assert.Equal(int.MaxValue, Stats.getCash());
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class StartupStandInTests : IDisposable
         _engine.RunFrames(1);
         Assert.Empty(answers);
         Assert.Contains(PushStandIn.AllowButtonName, _engine.Ui.ClickableButtons());
-        Assert.True(_engine.Ui.FindButton(PushStandIn.DenyButtonName)!.Click());
+        Assert.Null(_engine.Ui.Tap(_engine.Ui.FindButton(PushStandIn.DenyButtonName)!));
         _engine.RunFrames(1);
         Assert.Equal([false], answers);
         Assert.Null(_engine.FindObject(PushStandIn.DialogName));
@@ -105,6 +105,9 @@ public sealed class StartupStandInTests : IDisposable
     [InlineData("load=-1")]
     [InlineData("video=x")]
     [InlineData("wait=3")]
+    [InlineData("video=nan")]
+    [InlineData("close=NaN")]
+    [InlineData("load=infinity")]
     public void Ad_behaviour_refuses_what_it_does_not_know(string text)
     {
         Assert.False(AdBehaviour.TryParse(text, out _, out var error));

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
 using CarMissions.Engine;
+using CarMissions.Game;
 using CarMissions.Sdk;
 
-namespace CarMissions.Game;
+namespace CarMissions.MissionProof;
 
 /// <summary>How a challenge run ended: what set the mission over.</summary>
 public enum ProofEnding
@@ -46,7 +47,7 @@ public static class AutopilotProof
 
     public static ChallengeProof RunChallenge(string contentDirectory, int number)
     {
-        using var run = Start(contentDirectory, 1, number);
+        using var run = Start(contentDirectory, levelsType.Challenges, number);
         var engine = run.Engine;
         var manager = engine.FindObjectOfType<LevelManager>() ?? throw new InvalidOperationException("challenge " + number + " did not start");
         var (over, seconds) = RunUntilOver(engine);
@@ -62,7 +63,7 @@ public static class AutopilotProof
 
     public static RaceProof RunRace(string contentDirectory, int number)
     {
-        using var run = Start(contentDirectory, 2, number);
+        using var run = Start(contentDirectory, levelsType.Race, number);
         var engine = run.Engine;
         var manager = engine.FindObjectOfType<LevelManager>() ?? throw new InvalidOperationException("race " + number + " did not start");
         RunUntilOver(engine);
@@ -78,7 +79,7 @@ public static class AutopilotProof
             manager._raceLastCheckpoint, manager._collectedCheckpoints, manager._totalCheckPoints);
     }
 
-    private static Run Start(string contentDirectory, int type, int number)
+    private static Run Start(string contentDirectory, levelsType type, int number)
     {
         var run = new Run(new GameEngine(new EngineOptions { ContentDirectory = contentDirectory }));
         try

@@ -37,6 +37,20 @@ public sealed class AnalyticsStandInTests : IDisposable
     }
 
     [Fact]
+    public void A_business_event_is_kept_and_written_as_a_line_naming_its_item()
+    {
+        var at = new DateTimeOffset(2025, 3, 4, 5, 6, 7, TimeSpan.Zero);
+        using (var analytics = new AnalyticsStandIn(_dir, time: new FixedTime(at)))
+        {
+            analytics.NewBusinessEvent("USD", 0, "coins", "coins_30", "shop");
+            Assert.Equal([new BusinessRecord("coins_30", "coins", "USD", 0, "shop", at)], analytics.BusinessEvents);
+            Assert.Empty(analytics.Events);
+        }
+        Assert.Equal(["""{"business":"coins_30","itemType":"coins","currency":"USD","amount":0,"cartType":"shop","time":"2025-03-04T05:06:07+00:00"}"""],
+            File.ReadAllLines(Path.Combine(_dir, AnalyticsStandIn.FileName)));
+    }
+
+    [Fact]
     public void A_second_run_appends_to_the_same_file()
     {
         for (var run = 0; run < 2; run++)

@@ -82,7 +82,7 @@ public sealed class AutopilotTests : GameTestKit
     public void The_autopilot_drives_a_race_through_every_checkpoint()
     {
         RegisterPath("Prefubs/Levels/Time_3", race: true, Road);
-        Stats.SetChoosedLevetType(2);
+        Stats.SetChoosedLevetType(levelsType.Race);
         Stats.SetChoosedRace(3);
         Engine.LoadSceneNow(GameScenes.Mission);
         UseKinematicCar();
@@ -96,7 +96,7 @@ public sealed class AutopilotTests : GameTestKit
     public void The_autopilot_finishes_a_challenge_and_lets_go_when_control_is_taken()
     {
         RegisterPath("Prefubs/Levels/Level2", race: false, Road[..5]);
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Stats.SetChoosedLevel(2);
         Engine.LoadSceneNow(GameScenes.Mission);
         UseKinematicCar();
@@ -115,7 +115,7 @@ public sealed class AutopilotTests : GameTestKit
     public void The_autopilot_collects_diamonds_nearest_first()
     {
         RegisterDiamonds(4);
-        Stats.SetChoosedLevetType(3);
+        Stats.SetChoosedLevetType(levelsType.Diamonds);
         Engine.LoadSceneNow(GameScenes.Mission);
         UseKinematicCar();
         Engine.Switches.Autopilot = true;
@@ -127,7 +127,7 @@ public sealed class AutopilotTests : GameTestKit
     public void Switched_off_the_autopilot_leaves_the_axes_alone()
     {
         RegisterPath("Prefubs/Levels/Level2", race: false, Road[..3]);
-        Stats.SetChoosedLevetType(1);
+        Stats.SetChoosedLevetType(levelsType.Challenges);
         Stats.SetChoosedLevel(2);
         Engine.LoadSceneNow(GameScenes.Mission);
         UseKinematicCar();
