@@ -14,6 +14,7 @@ public sealed unsafe class RaylibAudio : IAudio
 {
     private const int Voices = 4;
     private const int StreamFrames = 1024;
+    private const int MusicFrames = 4096;
 
     private readonly DebugLog _log;
     private readonly Dictionary<string, Voice> _sounds = new(StringComparer.Ordinal);
@@ -21,10 +22,26 @@ public sealed unsafe class RaylibAudio : IAudio
     private readonly List<string> _played = [];
     private readonly EngineNoteSynth _engine = new();
     private readonly short[] _streamBuffer = new short[StreamFrames];
+    private readonly short[] _musicBuffer = new short[MusicFrames];
     private AudioStream _stream;
     private bool _engineOn;
     private float _volume = 1f;
+    private float _effects = 1f;
+    private bool _muted;
+    private readonly List<MusicLoop> _music = [];
     private bool _disposed;
+
+    /// <summary>A synthesised track streamed round and round; its gain ramps sample by sample when it fades.</summary>
+    private sealed class MusicLoop(string name, short[] pcm, AudioStream stream)
+    {
+        public string Name { get; } = name;
+        public short[] Pcm { get; } = pcm;
+        public AudioStream Stream { get; } = stream;
+        public int Position { get; set; }
+        public float Gain { get; set; }
+        public float Target { get; set; }
+        public bool Playing { get; set; }
+    }
 
     private sealed class Voice(Sound source, Sound[] aliases)
     {
@@ -39,6 +56,8 @@ public sealed unsafe class RaylibAudio : IAudio
         foreach (var name in SoundSynth.Names) _sounds[name] = Load(SoundSynth.Generate(name)!);
         SetAudioStreamBufferSizeDefault(StreamFrames);
         _stream = LoadAudioStream(SoundSynth.SampleRate, 16, 1);
+        SetAudioStreamBufferSizeDefault(MusicFrames);
+        foreach (var track in MusicSynth.Tracks) _music.Add(new MusicLoop(track, MusicSynth.Generate(track)!, LoadAudioStream(SoundSynth.SampleRate, 16, 1)));
         SetAudioStreamBufferSizeDefault(0);
     }
 
@@ -109,8 +128,45 @@ public sealed unsafe class RaylibAudio : IAudio
         set
         {
             _volume = Math.Clamp(value, 0f, 1f);
-            SetMasterVolume(_volume);
+            SetMasterVolume(_muted ? 0f : _volume);
         }
+    }
+
+    public void SetMix(float effects, float music, bool muted)
+    {
+        if (_disposed) return;
+        _effects = Math.Clamp(effects, 0f, 1f);
+        _muted = muted;
+        SetMasterVolume(_muted ? 0f : _volume);
+        SetAudioStreamVolume(_stream, _effects);
+        foreach (var m in _music) SetAudioStreamVolume(m.Stream, Math.Clamp(music, 0f, 1f));
+    }
+
+    public void PlayMusic(string? track)
+    {
+        if (_disposed) return;
+        foreach (var m in _music)
+        {
+            m.Target = m.Name == track ? 1f : 0f;
+            if (m.Target > 0 && !m.Playing)
+            {
+                m.Playing = true;
+                FillMusic(m);
+                PlayAudioStream(m.Stream);
+            }
+        }
+    }
+
+    private void FillMusic(MusicLoop m)
+    {
+        var step = 1f / (Music.FadeSeconds * SoundSynth.SampleRate);
+        for (var i = 0; i < MusicFrames; i++)
+        {
+            m.Gain = m.Gain < m.Target ? MathF.Min(m.Target, m.Gain + step) : MathF.Max(m.Target, m.Gain - step);
+            _musicBuffer[i] = (short)(m.Pcm[m.Position] * m.Gain);
+            m.Position = (m.Position + 1) % m.Pcm.Length;
+        }
+        fixed (short* data = _musicBuffer) UpdateAudioStream(m.Stream, data, MusicFrames);
     }
 
     public IReadOnlyList<string> Played => _played;
@@ -127,7 +183,7 @@ public sealed unsafe class RaylibAudio : IAudio
         }
         var s = voice.Aliases[voice.Next];
         voice.Next = (voice.Next + 1) % Voices;
-        SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
+        SetSoundVolume(s, Math.Clamp(volume, 0f, 1f) * _effects);
         SetSoundPitch(s, Math.Clamp(pitch, 0.25f, 4f));
         PlaySound(s);
     }
@@ -150,10 +206,21 @@ public sealed unsafe class RaylibAudio : IAudio
         }
     }
 
-    /// <summary>Keeps the engine note fed; the window calls it every frame.</summary>
+    /// <summary>Keeps the engine note and the music fed; the window calls it every frame.</summary>
     public void Pump()
     {
-        if (_disposed || !_engineOn) return;
+        if (_disposed) return;
+        foreach (var m in _music)
+        {
+            if (!m.Playing) continue;
+            for (var i = 0; i < 2 && IsAudioStreamProcessed(m.Stream); i++) FillMusic(m);
+            if (m.Gain <= 0 && m.Target <= 0)
+            {
+                m.Playing = false;
+                StopAudioStream(m.Stream);
+            }
+        }
+        if (!_engineOn) return;
         for (var i = 0; i < 2 && IsAudioStreamProcessed(_stream); i++)
         {
             _engine.Fill(_streamBuffer);
@@ -167,6 +234,11 @@ public sealed unsafe class RaylibAudio : IAudio
         _disposed = true;
         StopAudioStream(_stream);
         UnloadAudioStream(_stream);
+        foreach (var m in _music)
+        {
+            StopAudioStream(m.Stream);
+            UnloadAudioStream(m.Stream);
+        }
         foreach (var v in _sounds.Values)
         {
             for (var i = 1; i < Voices; i++) UnloadSoundAlias(v.Aliases[i]);

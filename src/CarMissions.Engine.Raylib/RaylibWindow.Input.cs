@@ -56,6 +56,7 @@ public sealed partial class RaylibWindow
             pad.A = IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             pad.B = IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
             pad.X = IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
+            pad.Y = IsGamepadButtonDown(0, GamepadButton.RightFaceUp);
             pad.Start = IsGamepadButtonDown(0, GamepadButton.MiddleRight);
             pad.PressedA |= IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
             pad.PressedB |= IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
@@ -65,7 +66,7 @@ public sealed partial class RaylibWindow
         {
             pad.LeftStick = pad.RightStick = Vector2.Zero;
             pad.LeftTrigger = pad.RightTrigger = 0;
-            pad.A = pad.B = pad.X = pad.Start = false;
+            pad.A = pad.B = pad.X = pad.Y = pad.Start = false;
         }
 
         var typed = "";

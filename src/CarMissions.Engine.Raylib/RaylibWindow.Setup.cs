@@ -45,6 +45,7 @@ public sealed partial class RaylibWindow
         Multisampled = wantMsaa;
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
+        SetGameIcon();
         SetTargetFPS(60);
         _scene = new RaylibSceneRenderer(log);
         _ui = new RaylibUiRenderer(log, contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));

@@ -51,6 +51,8 @@ public sealed partial class RaylibWindow : IFrameBackend
             _focusChanged = true;
         }
 
+        ReadDisplayKeys();
+        engine.Input.WindowFocused = focused;
         ReadInput(engine.Input, h);
         _audio?.Pump();
         return dt;
@@ -59,6 +61,13 @@ public sealed partial class RaylibWindow : IFrameBackend
     public void Render(GameEngine engine)
     {
         _lastEngine = engine;
+        if (IsWindowMinimized())
+        {
+            // Nothing to see: skip drawing, keep the events coming, and sleep instead of spinning.
+            PollInputEvents();
+            WaitTime(0.1);
+            return;
+        }
         BeginDrawing();
         _scene.Prepare(engine, out var lightViewProj);
         ClearBackground(RaylibUiRenderer.ToRaylib(engine.Lighting.Sky));

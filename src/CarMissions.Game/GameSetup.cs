@@ -19,6 +19,8 @@ public static class GameSetup
     public static void Install(GameEngine engine, GameSetupOptions options)
     {
         SceneGraph.Register(engine);
+        // The player's bindings from the settings file drive the car.
+        engine.Input.Actions = engine.Options.Settings.Controls;
         MissionContent.Install(engine, options.ContentDirectory);
         var settings = ServiceSettings.Load(options.AppDirectory, options.Environment ?? System.Environment.GetEnvironmentVariables(), engine.Log);
         StandInServices.Install(engine, settings, options.DataDirectory, settings.AdBehaviourFor(engine.Options.Headless));
@@ -37,6 +39,7 @@ public static class GameSetup
         StandInServices.AddStartUpObjects(engine.ActiveScene);
         // Before anything can spend: what an earlier run bought but did not get to pay is paid now.
         StorePurchases.RestoreUnfinished(engine);
+        SoundMixer.Install(engine);
         if (engine.Switches.DeveloperTools) DeveloperTools.Install(engine);
     }
 

@@ -4,9 +4,14 @@ namespace CarMissions.App;
 public sealed record AppOptions
 {
     public string? DataDir { get; init; }
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+    public string? ConfigDir { get; init; }
+
+    /// <summary>Window size for this run only; null takes the settings file's.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
     public bool Fullscreen { get; init; }
+    public bool Windowed { get; init; }
+    public string? GamepadMappings { get; init; }
     public bool Headless { get; init; }
     public string? Script { get; init; }
     public long Frames { get; init; }

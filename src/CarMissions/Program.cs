@@ -18,9 +18,12 @@ public static class Program
     public static RootCommand BuildCommand(Func<AppOptions, int> run)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the store, log and captures (default: the user data folder)" };
-        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen" };
+        var configDir = new Option<string?>("--config-dir") { Description = "Folder for settings.json (default: the user config folder)" };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels, for this run (default: the settings, 1280)" };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels, for this run (default: the settings, 720)" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Full screen for this run" };
+        var padMappings = new Option<string?>("--gamepad-mappings") { Description = "Extra gamepad mappings (gamecontrollerdb.txt format)" };
+        var windowed = new Option<bool>("--windowed") { Description = "A window for this run, whatever the settings say" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame time" };
         var script = new Option<FileInfo?>("--script") { Description = "Play a script of commands (click, wait, hold, drag, ...)", CustomParser = NamedFile };
         var frames = new Option<long>("--frames") { Description = "Quit after this many frames" };
@@ -32,13 +35,22 @@ public static class Program
         var frameTime = new Option<float>("--frame-time") { Description = "Headless frame time in seconds", DefaultValueFactory = _ => 1f / 60f };
         var checkContent = ContentLint.CreateOption();
 
-        Check(width, v => v is >= 320 and <= 7680, "--width must be 320 to 7680");
-        Check(height, v => v is >= 240 and <= 4320, "--height must be 240 to 4320");
+        Check(width, v => v is null or (>= 320 and <= 7680), "--width must be 320 to 7680");
+        Check(height, v => v is null or (>= 240 and <= 4320), "--height must be 240 to 4320");
+        windowed.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<bool>() && r.Parent?.GetResult(fullscreen) is { } f && f.GetValueOrDefault<bool>()) r.AddError("--windowed and --fullscreen exclude each other");
+        });
         Check(frames, v => v >= 0, "--frames must not be negative");
         Check(frameTime, v => v is > 0 and <= 1, "--frame-time must be above 0 and at most 1");
         mission.Validators.Add(r =>
         {
             if (!MissionChoice.TryParse(r.GetValueOrDefault<string?>(), out _, out var why)) r.AddError("--mission: " + why);
+        });
+        padMappings.Validators.Add(r =>
+        {
+            var file = r.GetValueOrDefault<string?>();
+            if (file is not null && (string.IsNullOrWhiteSpace(file) || !File.Exists(file))) r.AddError($"--gamepad-mappings: file not found: '{file}'");
         });
         dataDir.Validators.Add(r =>
         {
@@ -47,12 +59,15 @@ public static class Program
 
         var root = new RootCommand("Car Missions: a 3D car-driving mission game")
         {
-            dataDir, width, height, fullscreen, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
+            dataDir, configDir, width, height, fullscreen, windowed, padMappings, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
             checkContent,
         };
         root.SetAction(parse => run(new AppOptions
         {
             DataDir = parse.GetValue(dataDir),
+            ConfigDir = parse.GetValue(configDir),
+            Windowed = parse.GetValue(windowed),
+            GamepadMappings = parse.GetValue(padMappings) is { } pads ? Path.GetFullPath(pads) : null,
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
             Fullscreen = parse.GetValue(fullscreen),
@@ -149,12 +164,19 @@ public static class Program
             prefs = new MemoryPreferencesStore { NotSavedReason = "the data folder cannot be written" };
         }
         CrashReport.SetDataFolder(writableDir);
-        log.Info($"Car Missions starting: {(o.Headless ? "headless" : "window")} {o.Width}x{o.Height}");
+        var configDir = Path.GetFullPath(o.ConfigDir ?? ConfigFolder.Default());
+        var settings = SettingsFile.Load(configDir, log).Settings;
+        var display = DisplayChoice.Resolve(settings, o);
+        log.Info($"Car Missions starting: {(o.Headless ? "headless" : "window")} {display.Width}x{display.Height}");
 
         IFrameBackend backend;
         try
         {
-            backend = CreateBackend(o, log);
+            backend = CreateBackend(o, display, settings, log);
+            if (backend is RaylibWindow padWindow && GamepadMappings.Load(o.GamepadMappings ?? Path.Combine(configDir, GamepadMappings.FileName), log) is { } pads)
+            {
+                padWindow.AddGamepadMappings(pads);
+            }
         }
         catch (InvalidOperationException ex)
         {
@@ -167,8 +189,9 @@ public static class Program
         {
             Log = log,
             Prefs = prefs,
-            ScreenWidth = o.Width,
-            ScreenHeight = o.Height,
+            ScreenWidth = display.Width,
+            ScreenHeight = display.Height,
+            Settings = settings,
             DataDirectory = writableDir,
             Headless = backend.IsHeadless,
             Audio = (backend as RaylibWindow)?.CreateAudio(log),
@@ -192,6 +215,12 @@ public static class Program
         return code;
     }
 
-    private static IFrameBackend CreateBackend(AppOptions o, DebugLog log) =>
-        o.Headless ? new HeadlessBackend(o.FrameTime) : new RaylibWindow(o.Width, o.Height, o.Fullscreen, log);
+    private static IFrameBackend CreateBackend(AppOptions o, DisplayChoice display, DesktopSettings settings, DebugLog log)
+    {
+        if (o.Headless) return new HeadlessBackend(o.FrameTime);
+        // Opened as a window first: full screen then takes the monitor's own size.
+        var window = new RaylibWindow(display.Width, display.Height, false, log);
+        window.UseSettings(settings, display.Mode);
+        return window;
+    }
 }

@@ -16,7 +16,9 @@ internal static class AppRunner
     /// <summary>Runs with <paramref name="workDir"/> as the current folder (where a script's screenshots land).</summary>
     public static Result RunIn(string? workDir, string dataDir, IDictionary<string, string>? env, params string[] args)
     {
-        using var p = Start(workDir, env, ["--data-dir", dataDir, .. args]);
+        // Tests never read or write the real home's settings.
+        string[] config = args.Contains("--config-dir") ? [] : ["--config-dir", Path.Combine(dataDir, "config")];
+        using var p = Start(workDir, env, ["--data-dir", dataDir, .. config, .. args]);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(4)))

@@ -36,11 +36,11 @@ public sealed class ContentLintTests : IDisposable
         { "level 3 loses a gate's position", ["content/levels/level3.json: checkpoints[2].position: missing"] },
         { "a gate of level 2 stands in a park", ["content/levels/level2.json: checkpoints[0].position: not on or near a road"] },
         { "a parked car of level 6 stands in a building", ["content/levels/level6.json: parkedCars[1].position: inside a building of Block1_2 at (-127.4, -26.2)"] },
-        { "a car weighs less than nothing", ["content/cars.json: cars[2].tuning.mass: must be a number above 0"] },
+        { "a car weighs less than nothing", ["content/cars.json: cars[2].tuning.mass: -1 is outside 300 to 10000"] },
         { "the cars file is an array", ["content/cars.json: must be an object"] },
         {
             "two files break at once",
-            ["content/levels/level3.json: checkpoints[2].position: missing", "content/cars.json: cars[2].tuning.mass: must be a number above 0"]
+            ["content/levels/level3.json: checkpoints[2].position: missing", "content/cars.json: cars[2].tuning.mass: -1 is outside 300 to 10000"]
         },
     };
 

@@ -29,7 +29,7 @@ public sealed class CrashTests : IDisposable
         var text = File.ReadAllText(file);
         Assert.Contains(header, text);
         Assert.Contains($"Car Missions {CrashReport.Version} crashed", text);
-        Assert.Contains("Command line: --data-dir " + _dir + " --headless --frames 100000", text);
+        Assert.Contains($"Command line: --data-dir {_dir} --config-dir {Path.Combine(_dir, "config")} --headless --frames 100000", text);
         Assert.Contains("InvalidOperationException: test crash", text);
         Assert.Contains("at CarMissions.App.CrashReport", text);
         // The log's own lines up to the crash come with it.

@@ -24,7 +24,7 @@ public sealed class ReliabilityTests : IDisposable
         var log = Path.Combine(_dir, "log.txt");
         var linesBefore = File.ReadAllLines(log).Length;
 
-        using var first = AppRunner.Start(null, null, ["--data-dir", _dir, "--headless", "--frames", "100000000"]);
+        using var first = AppRunner.Start(null, null, ["--data-dir", _dir, "--config-dir", Path.Combine(_dir, "config"), "--headless", "--frames", "100000000"]);
         try
         {
             for (var i = 0; i < 300 && File.ReadAllLines(log).Length <= linesBefore + 1; i++) Thread.Sleep(50);

@@ -28,6 +28,60 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("built-in pixel font", File.ReadAllText(Path.Combine(_dir, "log.txt")));
     }
 
+    [SkippableFact]
+    public void A_window_size_chosen_on_the_display_page_survives_a_restart_and_a_flag_overrides_it_once()
+    {
+        Skip.IfNot(HasDisplay, "no display: the window test runs under Xvfb in CI");
+        var env = new Dictionary<string, string> { ["CARMISSIONS_PUSH_PROMPT"] = "deny" };
+        var script = AppRunner.WriteScript(_dir, "wait 0.3\nclick SettingsButton\nwait 0.2\nclick TabDisplay\nclick WindowSizeButton\nwait 0.3\nscreenshot resized.png\n");
+        var first = AppRunner.RunIn(_dir, _dir, env, "--script", script);
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        // The window took the new size at once and laid the screen out again.
+        Assert.Equal((1366, 768), Size(Path.Combine(_dir, "resized.png")));
+        var stored = File.ReadAllText(Path.Combine(_dir, "config", "settings.json"));
+
+        var again = Path.Combine(_dir, "again.png");
+        Assert.Equal(0, AppRunner.Run(_dir, env, "--frames", "20", "--screenshot", again).ExitCode);
+        Assert.Equal((1366, 768), Size(again));
+
+        var once = Path.Combine(_dir, "once.png");
+        Assert.Equal(0, AppRunner.Run(_dir, env, "--frames", "20", "--width", "1024", "--height", "600", "--screenshot", once).ExitCode);
+        Assert.Equal((1024, 600), Size(once));
+        Assert.Equal(stored, File.ReadAllText(Path.Combine(_dir, "config", "settings.json")));
+    }
+
+    [Fact]
+    public void The_menu_entry_icon_is_the_one_the_window_draws()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "car-missions.png");
+        var file = Raylib.LoadImage(shipped);
+        var drawn = CarMissions.Engine.Hosting.RaylibWindow.DrawIcon(128);
+        try
+        {
+            Assert.Equal((128, 128), (file.Width, file.Height));
+            for (var y = 0; y < 128; y += 3)
+            {
+                for (var x = 0; x < 128; x += 3)
+                {
+                    var a = Raylib.GetImageColor(file, x, y);
+                    var b = Raylib.GetImageColor(drawn, x, y);
+                    Assert.True((a.R, a.G, a.B, a.A) == (b.R, b.G, b.B, b.A), $"pixel {x},{y} differs: redraw packaging/linux/car-missions.png");
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(file);
+            Raylib.UnloadImage(drawn);
+        }
+    }
+
+    private static (int, int) Size(string png)
+    {
+        var (_, w, h) = Colours(png);
+        return (w, h);
+    }
+
     /// <summary>Counts distinct colours on a coarse grid of the picture.</summary>
     internal static (int Distinct, int Width, int Height) Colours(string path)
     {

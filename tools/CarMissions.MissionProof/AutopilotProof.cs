@@ -111,24 +111,24 @@ public static class AutopilotProof
     // Until the mission is over (the moment that decides how it ended), or the time cap.
     private static (bool Over, float Seconds) RunUntilOver(GameEngine engine)
     {
-        var start = engine.Clock.Time;
+        var start = engine.Clock.TimeAsDouble;
         // The first frame starts the mission controller, which clears the last run's over flag.
         engine.Tick(Step);
         while (!LevelManager.MissionOver(engine))
         {
-            if (engine.Clock.Time - start > TimeCapSeconds + 3f) return (false, engine.Clock.Time - start - 3f);
+            if (engine.Clock.TimeAsDouble - start > TimeCapSeconds + 3f) return (false, (float)(engine.Clock.TimeAsDouble - start - 3f));
             engine.Tick(Step);
             AfterFrame?.Invoke(engine);
         }
-        return (true, engine.Clock.Time - start - 3f);
+        return (true, (float)(engine.Clock.TimeAsDouble - start - 3f));
     }
 
     // Until the finish menu or the lose panel shows; true for the finish menu.
     private static bool RunUntilScored(GameEngine engine, LevelManager manager)
     {
         if (!LevelManager.MissionOver(engine)) return false;
-        var until = engine.Clock.Time + 8f;
-        while (engine.Clock.Time < until)
+        var until = engine.Clock.TimeAsDouble + 8f;
+        while (engine.Clock.TimeAsDouble < until)
         {
             engine.Tick(Step);
             if (manager._finishMenu.IsAlive() && manager._finishMenu!.SceneObject.ActiveSelf) return true;

@@ -6,14 +6,17 @@ using CarMissions.Sdk;
 namespace CarMissions.Proofs;
 
 /// <summary>What a random-input run saw: frames, screens, and the first broken rule if any.</summary>
-public sealed record RandomPlayReport(long Frames, int Seed, int ButtonClicks, int SceneLoads, IReadOnlyCollection<string> ScenesSeen,
+public sealed record RandomPlayReport(long Frames, int Seed, int ButtonClicks, int SceneLoads, IReadOnlyDictionary<string, long> FramesByScene,
     int MissionsScored, long Violations, string? FirstViolation)
 {
     public bool Ok => Violations == 0;
 
+    public IReadOnlyCollection<string> ScenesSeen => FramesByScene.Keys.ToList();
+
     public override string ToString() =>
-        $"seed {Seed}: {Frames} frames, {ButtonClicks} button clicks, {SceneLoads} scene loads over {ScenesSeen.Count} screens " +
-        $"({string.Join(", ", ScenesSeen.Order(StringComparer.Ordinal))}), {MissionsScored} missions scored; {Violations} invariant violations" +
+        $"seed {Seed}: {Frames} frames, {ButtonClicks} button clicks, {SceneLoads} scene loads over {FramesByScene.Count} screens " +
+        $"({string.Join(", ", FramesByScene.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value} frames"))}), " +
+        $"{MissionsScored} missions scored; {Violations} invariant violations" +
         (FirstViolation is null ? "" : "; first: " + FirstViolation);
 }
 
@@ -50,15 +53,11 @@ public static class RandomPlay
             // Guarded hooks and handlers report their exceptions as "... failed: <exception>".
             if (e.Level == LogLevel.Error && e.Text.Contains(" failed: ", StringComparison.Ordinal)) Broken(e.Text.Split('\n')[0]);
         };
-        var scenes = new HashSet<string>(StringComparer.Ordinal);
+        var scenes = new Dictionary<string, long>(StringComparer.Ordinal);
         var loads = 0;
         var clicks = 0;
         var scored = 0;
-        engine.SceneLoaded += s =>
-        {
-            scenes.Add(s.Name);
-            loads++;
-        };
+        engine.SceneLoaded += _ => loads++;
         try
         {
             GameSetup.Install(engine, new GameSetupOptions(null, contentDirectory));
@@ -86,6 +85,8 @@ public static class RandomPlay
                 if (over && !wasOver) scored++;
                 wasOver = over;
                 Check(engine, stats, ref openLevels, ref openRaces, Broken);
+                var name = engine.ActiveScene.Name;
+                scenes[name] = scenes.GetValueOrDefault(name) + 1;
                 if (progress is not null && (f + 1) % 100_000 == 0) progress(f + 1);
             }
         }
@@ -118,7 +119,9 @@ public static class RandomPlay
             var s = stats.GetRaceStars(n);
             if (s is < 0 or > 3) broken($"race {n} has {s} stars");
         }
-        if (!ProgramState.Of(engine).Pause && engine.Clock.TimeScale != 1f) broken($"time scale {engine.Clock.TimeScale} outside the pause menu");
+        var menu = engine.ActiveScene.BuildIndex == GameScenes.Mission ? engine.FindObjectOfType<PauseMenu>() : null;
+        var inPauseMenu = menu is not null && menu.pauseMenuCanvas.IsAlive() && menu.pauseMenuCanvas!.ActiveInHierarchy;
+        if (!inPauseMenu && engine.Clock.TimeScale != 1f) broken($"time scale {engine.Clock.TimeScale} outside the pause menu");
     }
 
     /// <summary>Feeds one frame of random input; true when it clicked a button on purpose.</summary>

@@ -14,7 +14,10 @@ public static class Sounds
     public const string Diamond = "diamond";
 }
 
-/// <summary>The audio output: a master volume (global across scenes), one-shot sounds and the engine note.</summary>
+/// <summary>
+/// The audio output: a master volume (global across scenes), one-shot sounds, the engine note and
+/// the music. Effects and music each have a volume under the master; mute silences all of it.
+/// </summary>
 public interface IAudio : IDisposable
 {
     float MasterVolume { get; set; }
@@ -22,6 +25,12 @@ public interface IAudio : IDisposable
 
     /// <summary>The looping engine note; 0 speed is idle, 1 is top speed. Null stops it.</summary>
     void SetEngineNote(float? speed01);
+
+    /// <summary>The effects' and the music's volume (0 to 1, under the master), and mute.</summary>
+    void SetMix(float effects, float music, bool muted) { }
+
+    /// <summary>Fades the playing track out and <paramref name="track"/> in (see <see cref="Music"/>); null fades to silence.</summary>
+    void PlayMusic(string? track) { }
 
     /// <summary>Sounds asked for, for tests and headless runs.</summary>
     IReadOnlyList<string> Played { get; }
@@ -34,6 +43,14 @@ public sealed class SilentAudio : IAudio
 
     public float MasterVolume { get; set; } = 1f;
     public IReadOnlyList<string> Played => _played;
+
+    /// <summary>The track asked for last; nothing is heard.</summary>
+    public string? Music { get; private set; }
+    public (float Effects, float Music, bool Muted) Mix { get; private set; } = (1f, 1f, false);
+
+    public void SetMix(float effects, float music, bool muted) => Mix = (effects, music, muted);
+
+    public void PlayMusic(string? track) => Music = track;
 
     public void Play(string sound, float volume = 1f, float pitch = 1f)
     {

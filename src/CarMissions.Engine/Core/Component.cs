@@ -29,10 +29,6 @@ public abstract class Component
 
     public LifeStage Stage { get; internal set; } = LifeStage.Constructed;
 
-    internal bool EnabledHookDelivered;
-    internal bool QueuedForCreate;
-    internal bool DestroyRequested;
-
     /// <summary>Disabled components get no frame hooks; toggling runs the enable and disable hooks.</summary>
     public bool Enabled
     {

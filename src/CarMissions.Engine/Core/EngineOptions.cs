@@ -17,4 +17,7 @@ public sealed class EngineOptions
     public string ContentDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
     public bool Headless { get; init; } = true;
+
+    /// <summary>The desktop settings (sound mix, display) from settings.json; defaults in tests.</summary>
+    public DesktopSettings Settings { get; init; } = new();
 }

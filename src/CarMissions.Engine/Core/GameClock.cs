@@ -1,18 +1,28 @@
 namespace CarMissions.Engine;
 
-/// <summary>Game time in seconds scaled by the time scale (0 pauses), with real time beside it.</summary>
+/// <summary>
+/// Game time in seconds scaled by the time scale (0 pauses), with real time beside it. The totals are
+/// doubles: a frame's float delta adds to them exactly for days of play, so the difference of two times
+/// (a race, a wait) is the same after hours as fresh. The float views are rounded from them.
+/// </summary>
 public sealed class GameClock
 {
     private float _timeScale = 1f;
 
-    /// <summary>Seconds of game time since the engine started.</summary>
-    public float Time { get; private set; }
+    /// <summary>Seconds of game time since the engine started; subtract these, not <see cref="Time"/>.</summary>
+    public double TimeAsDouble { get; private set; }
+
+    /// <summary>Seconds of game time since the engine started, rounded to a float.</summary>
+    public float Time => (float)TimeAsDouble;
 
     /// <summary>Game seconds of the current frame.</summary>
     public float DeltaTime { get; private set; }
 
     /// <summary>Real seconds since the engine started, not scaled.</summary>
-    public float RealTime { get; private set; }
+    public double RealTimeAsDouble { get; private set; }
+
+    /// <summary>Real seconds since the engine started, rounded to a float.</summary>
+    public float RealTime => (float)RealTimeAsDouble;
 
     public float UnscaledDeltaTime { get; private set; }
 
@@ -27,9 +37,9 @@ public sealed class GameClock
     internal void Advance(float realSeconds)
     {
         UnscaledDeltaTime = realSeconds;
-        RealTime += realSeconds;
+        RealTimeAsDouble += realSeconds;
         DeltaTime = realSeconds * _timeScale;
-        Time += DeltaTime;
+        TimeAsDouble += DeltaTime;
         FrameCount++;
     }
 }

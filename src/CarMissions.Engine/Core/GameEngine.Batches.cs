@@ -30,7 +30,9 @@ public sealed partial class GameEngine
         _pendingCreate.Clear();
         foreach (var c in list)
         {
-            c.QueuedForCreate = false;
+            // Gone already when the scene it was built into was unloaded inside the batch.
+            if (c.Stage == LifeStage.Destroyed) continue;
+            LifeStages.LeaveQueue(c);
             TryCreate(c);
         }
     }
@@ -40,7 +42,7 @@ public sealed partial class GameEngine
         _all.Add(c);
         if (_batchDepth > 0)
         {
-            c.QueuedForCreate = true;
+            LifeStages.QueueForCreate(c);
             _pendingCreate.Add(c);
         }
         else
@@ -51,8 +53,9 @@ public sealed partial class GameEngine
 
     private void TryCreate(Component c)
     {
-        if (c.Stage != LifeStage.Constructed || c.Owner is not { ActiveInHierarchy: true, IsDestroyed: false }) return;
-        c.Stage = LifeStage.Created;
+        // An inactive object's components wait for its activation.
+        if (c.Owner is not { ActiveInHierarchy: true, IsDestroyed: false }) return;
+        if (!LifeStages.Create(c)) return;
         Guard(c, "creation", c.OnCreate);
         if (!c.IsAlive()) return;
         DeliverEnable(c);

@@ -8,7 +8,7 @@ public sealed partial class GameEngine
     {
         foreach (var c in target.Components.ToArray())
         {
-            if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled && !c.DestroyRequested) Guard(c, "trigger contact", () => c.OnTriggerContact(other));
+            if (c.Stage.IsStarted() && c.IsActiveAndEnabled) Guard(c, "trigger contact", () => c.OnTriggerContact(other));
         }
     }
 
@@ -17,7 +17,7 @@ public sealed partial class GameEngine
     {
         foreach (var c in target.Components.ToArray())
         {
-            if (c.Stage == LifeStage.Started && c.IsActiveAndEnabled && !c.DestroyRequested) Guard(c, "collision contact", () => c.OnCollisionContact(collision));
+            if (c.Stage.IsStarted() && c.IsActiveAndEnabled) Guard(c, "collision contact", () => c.OnCollisionContact(collision));
         }
     }
 }

@@ -50,15 +50,14 @@ public sealed partial class GameEngine
             _pendingStart.Clear();
             foreach (var c in batch)
             {
-                if (c.Stage != LifeStage.Created || c.DestroyRequested || c.Owner?.IsDestroyed != false) continue;
+                if (!c.Stage.IsAwaitingStart() || c.Owner?.IsDestroyed != false) continue;
                 if (!c.IsActiveAndEnabled)
                 {
                     // Start waits until the component is enabled and active.
                     _deferredStart.Add(c);
                     continue;
                 }
-                c.Stage = LifeStage.Started;
-                Guard(c, "start", c.OnStart);
+                if (LifeStages.Start(c)) Guard(c, "start", c.OnStart);
             }
         }
         if (_deferredStart.Count > 0)
@@ -75,7 +74,7 @@ public sealed partial class GameEngine
         var snapshot = _all.ToArray();
         foreach (var c in snapshot)
         {
-            if (c.Stage != LifeStage.Started || c.DestroyRequested || !c.IsActiveAndEnabled) continue;
+            if (!c.Stage.IsStarted() || !c.IsActiveAndEnabled) continue;
             try
             {
                 hook(c);
@@ -99,7 +98,7 @@ public sealed partial class GameEngine
     {
         foreach (var c in _all.ToArray())
         {
-            if (c.Stage == LifeStage.Started && c.IsAlive()) Guard(c, "pause", () => c.OnAppPause(paused));
+            if (c.Stage.IsStarted() && c.IsAlive()) Guard(c, "pause", () => c.OnAppPause(paused));
         }
     }
 }

@@ -5,21 +5,19 @@ public sealed partial class GameEngine
 {
     private void DeliverEnable(Component c)
     {
-        if (c.EnabledHookDelivered || !c.IsActiveAndEnabled || c.DestroyRequested) return;
-        c.EnabledHookDelivered = true;
-        Guard(c, "enable", c.OnEnable);
+        if (c.Stage.IsEnableDelivered() || c.Stage.IsDestroyPending() || !c.IsActiveAndEnabled) return;
+        if (LifeStages.Enable(c)) Guard(c, "enable", c.OnEnable);
     }
 
     private void DeliverDisable(Component c)
     {
-        if (!c.EnabledHookDelivered) return;
-        c.EnabledHookDelivered = false;
-        Guard(c, "disable", c.OnDisable);
+        if (!c.Stage.IsEnableDelivered()) return;
+        if (LifeStages.Disable(c)) Guard(c, "disable", c.OnDisable);
     }
 
     internal void RefreshEnabled(Component c)
     {
-        if (c.Stage is LifeStage.Constructed or LifeStage.Destroyed) return;
+        if (c.Stage.IsUncreated() || c.Stage == LifeStage.Destroyed) return;
         if (c.IsActiveAndEnabled) DeliverEnable(c);
         else DeliverDisable(c);
     }
@@ -31,9 +29,9 @@ public sealed partial class GameEngine
         {
             if (active)
             {
-                if (c.Stage == LifeStage.Constructed)
+                if (c.Stage.IsUncreated())
                 {
-                    if (!c.QueuedForCreate) TryCreate(c);
+                    if (!c.Stage.IsQueuedForCreate()) TryCreate(c);
                 }
                 else
                 {
@@ -69,8 +67,8 @@ public sealed partial class GameEngine
     /// <summary>Removes one component at the end of the frame; it counts as absent at once.</summary>
     public void Destroy(Component? c)
     {
-        if (c is null || c.DestroyRequested) return;
-        c.DestroyRequested = true;
+        if (c is null || c.Stage.IsDestroyPending() || c.Stage == LifeStage.Destroyed) return;
+        LifeStages.RequestDestroy(c);
         _componentDestroyQueue.Add(c);
     }
 
@@ -99,9 +97,9 @@ public sealed partial class GameEngine
     private void FinishComponent(Component c)
     {
         if (c.Stage == LifeStage.Destroyed) return;
-        var wasCreated = c.Stage != LifeStage.Constructed;
+        var wasCreated = c.Stage.IsCreated();
         DeliverDisable(c);
-        c.Stage = LifeStage.Destroyed;
+        LifeStages.Finish(c);
         if (wasCreated) Guard(c, "destroy", c.OnDestroyed);
         Routines.StopAll(c);
         _all.Remove(c);

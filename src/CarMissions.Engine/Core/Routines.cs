@@ -25,7 +25,7 @@ public sealed class Wait
 public sealed class Routine
 {
     internal readonly Stack<IEnumerator> Frames = new();
-    internal float WakeAt;
+    internal double WakeAt;
     internal bool WakeReal;
     internal long LastFrame;
 
@@ -103,8 +103,8 @@ public sealed class RoutineRunner
                 r.IsDone = true;
                 continue;
             }
-            var now = r.WakeReal ? _clock.RealTime : _clock.Time;
-            if (now + 1e-6f < r.WakeAt) continue;
+            var now = r.WakeReal ? _clock.RealTimeAsDouble : _clock.TimeAsDouble;
+            if (now + 1e-6 < r.WakeAt) continue;
             r.LastFrame = _clock.FrameCount;
             Step(r);
         }
@@ -127,7 +127,7 @@ public sealed class RoutineRunner
                 {
                     case Wait w:
                         r.WakeReal = w.Real;
-                        r.WakeAt = (w.Real ? _clock.RealTime : _clock.Time) + w.Seconds;
+                        r.WakeAt = (w.Real ? _clock.RealTimeAsDouble : _clock.TimeAsDouble) + w.Seconds;
                         return;
                     case IEnumerator nested:
                         r.Frames.Push(nested);

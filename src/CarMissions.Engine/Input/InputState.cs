@@ -36,6 +36,7 @@ public sealed class GamepadState
     public bool A { get; set; }
     public bool B { get; set; }
     public bool X { get; set; }
+    public bool Y { get; set; }
     public bool Start { get; set; }
     public bool PressedA { get; set; }
     public bool PressedB { get; set; }
@@ -65,6 +66,9 @@ public sealed class InputState
     public Vector2 MouseDelta { get; private set; }
     public float MouseWheel { get; private set; }
     public bool MousePresent { get; set; } = true;
+
+    /// <summary>Whether the window has the keyboard focus (always headless); the window backend sets it.</summary>
+    public bool WindowFocused { get; set; } = true;
     public GamepadState Gamepad { get; } = new();
 
     /// <summary>Characters typed this frame.</summary>
@@ -142,8 +146,8 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => _touches;
 
     /// <summary>
-    /// Named axes: "Horizontal" and "Vertical" (arrows, WASD, left stick, triggers and virtual
-    /// controls, clamped to -1..1), "Mouse X" and "Mouse Y" (pointer movement this frame).
+    /// Named axes: "Horizontal" and "Vertical" (the bound keys, by default arrows and WASD, the left
+    /// stick and triggers, and virtual controls, clamped to -1..1), "Mouse X" and "Mouse Y" (pointer movement this frame).
     /// </summary>
     public float GetAxis(string name)
     {
@@ -151,20 +155,13 @@ public sealed class InputState
         {
             case "Horizontal":
             {
-                var v = 0f;
-                if (GetKey(Key.Left) || GetKey(Key.A)) v -= 1f;
-                if (GetKey(Key.Right) || GetKey(Key.D)) v += 1f;
-                if (Gamepad.Connected && MathF.Abs(Gamepad.LeftStick.X) > 0.15f) v += Gamepad.LeftStick.X;
-                v += GetVirtual("Horizontal");
+                var steer = Actions.Value(GameAction.SteerRight, this) - Actions.Value(GameAction.SteerLeft, this);
+                var v = steer * Actions.SteeringSensitivity + GetVirtual("Horizontal");
                 return Math.Clamp(v, -1f, 1f);
             }
             case "Vertical":
             {
-                var v = 0f;
-                if (GetKey(Key.Up) || GetKey(Key.W)) v += 1f;
-                if (GetKey(Key.Down) || GetKey(Key.S)) v -= 1f;
-                if (Gamepad.Connected) v += Gamepad.RightTrigger - Gamepad.LeftTrigger;
-                v += GetVirtual("Vertical");
+                var v = Actions.Value(GameAction.Accelerate, this) - Actions.Value(GameAction.Brake, this) + GetVirtual("Vertical");
                 return Math.Clamp(v, -1f, 1f);
             }
             case "Mouse X":
@@ -176,6 +173,9 @@ public sealed class InputState
         }
     }
 
-    /// <summary>The handbrake: space, gamepad X, or the on-screen control.</summary>
-    public bool Handbrake => GetKey(Key.Space) || Gamepad.X || GetVirtual("Handbrake") > 0f;
+    /// <summary>The handbrake: its keys (space), its gamepad button (X), or the on-screen control.</summary>
+    public bool Handbrake => Actions.Value(GameAction.Handbrake, this) > 0f || GetVirtual("Handbrake") > 0f;
+
+    /// <summary>The player's bindings of the driving actions (the settings file's).</summary>
+    public ActionMap Actions { get; set; } = ActionMap.Defaults();
 }

@@ -302,7 +302,7 @@ public partial class PhysicsSystem : IDisposable
         {
             foreach (var rb in t.SceneObject.GetComponents<Rigidbody>())
             {
-                if (rb.IsActiveAndEnabled && rb.Stage != LifeStage.Constructed) return rb;
+                if (rb.IsActiveAndEnabled && !rb.Stage.IsUncreated()) return rb;
             }
         }
         return null;

@@ -156,7 +156,7 @@ public class Rigidbody : Component
 
     private void Changed()
     {
-        if (Owner is { } o && IsActiveAndEnabled && Stage != LifeStage.Constructed) o.Scene.Engine.Physics.MarkDirty(this);
+        if (Owner is { } o && IsActiveAndEnabled && !Stage.IsUncreated()) o.Scene.Engine.Physics.MarkDirty(this);
     }
 
     protected internal override void OnEnable() => Engine.Physics.Register(this);

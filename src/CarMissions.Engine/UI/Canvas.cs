@@ -21,7 +21,8 @@ public sealed class Canvas : Component
             var e = Engine;
             var lw = MathF.Log2(Math.Max(1, e.ScreenWidth) / ReferenceResolution.X);
             var lh = MathF.Log2(Math.Max(1, e.ScreenHeight) / ReferenceResolution.Y);
-            return MathF.Pow(2, MathUtil.Lerp(lw, lh, MatchWidthOrHeight));
+            // The player's UI scale enlarges or shrinks every screen alike; anchors lay it out again.
+            return MathF.Pow(2, MathUtil.Lerp(lw, lh, MatchWidthOrHeight)) * e.Options.Settings.UiScale;
         }
     }
 

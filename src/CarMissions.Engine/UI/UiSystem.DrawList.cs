@@ -29,6 +29,9 @@ public sealed record UiDrawItem(
 
 public sealed partial class UiSystem
 {
+    /// <summary>No text is drawn smaller than this, whatever the window size or the player's UI scale.</summary>
+    public const float MinTextPixels = 14f;
+
     // ---- drawing -----------------------------------------------------------------------
 
     /// <summary>The UI flattened into draws, back to front.</summary>
@@ -66,7 +69,7 @@ public sealed partial class UiSystem
                     }
                     break;
                 case Label label:
-                    list.Add(new UiDrawItem(UiDrawKind.Text, x, y, w, h, label.Color, Text: label.Text, FontSize: label.FontSize * scale,
+                    list.Add(new UiDrawItem(UiDrawKind.Text, x, y, w, h, label.Color, Text: label.Text, FontSize: label.FontSize <= 0 ? 0 : MathF.Max(MinTextPixels, label.FontSize * scale),
                         Align: label.Align, Outline: label.Outline, Clip: clip));
                     break;
             }

@@ -4,7 +4,7 @@ namespace CarMissions.Game;
 
 public sealed partial class Brick
 {
-    protected override void OnStart() => _startTime = Engine.Clock.Time;
+    protected override void OnStart() => _startTime = Engine.Clock.TimeAsDouble;
 
     /// <summary>
     /// The fall rule: a brick knocked against another brick counts, except in whole seconds 0 to 3 of
@@ -12,7 +12,7 @@ public sealed partial class Brick
     /// </summary>
     protected override void OnCollisionContact(Collision collision)
     {
-        var elapsed = Engine.Clock.Time - _startTime;
+        var elapsed = (float)(Engine.Clock.TimeAsDouble - _startTime);
         var second = (int)(elapsed % 60f);
         if (collision.GetComponent<UserCar>() is not null)
         {

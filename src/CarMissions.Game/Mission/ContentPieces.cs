@@ -46,7 +46,7 @@ public sealed partial class Diamond : Component
 
 public sealed partial class Brick : Component
 {
-    public float _startTime;
+    public double _startTime;
     public bool isCounted;
 }
 

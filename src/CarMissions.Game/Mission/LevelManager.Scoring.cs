@@ -39,7 +39,7 @@ public sealed partial class LevelManager
         if (_statistics.getOpenLevels() < n + 1) _statistics.SetOpenLevel(n + 1);
     }
 
-    private void CalculatePercentsForStars(int maxCoins, int totalCoins)
+    internal void CalculatePercentsForStars(int maxCoins, int totalCoins)
     {
         Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=yellow>ShowStars maxCoins :  {0}  totalcoins : {1} </color>", maxCoins, totalCoins));
         var percentage = totalCoins / (maxCoins / 100.0);

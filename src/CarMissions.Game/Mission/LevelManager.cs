@@ -41,7 +41,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
     private int _oldCollectedBricks;
     internal float _lastActiveTime;
     internal bool _startCalculateInactive;
-    internal float _startTime;
+    internal double _startTime;
     internal int _levelMaxWaitTime;
     internal int _totalCheckPoints;
     internal int _totalCars;
@@ -98,7 +98,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
 
     protected override void OnCreate()
     {
-        _startTime = Engine.Clock.Time;
+        _startTime = Engine.Clock.TimeAsDouble;
         _statistics = new UserStatistics(Engine);
         Engine.Log.Info("Level type " + (int)LevelType);
         switch (LevelType)
@@ -249,8 +249,8 @@ public sealed partial class LevelManager : Component, IDoubleReward
     /// <summary>The inactivity rule: 20 seconds of mission clock without a new checkpoint, car or brick end the mission.</summary>
     public void CheckIfIsActive()
     {
-        var now = Engine.Clock.Time;
-        var missionClock = now - _startTime - 3;
+        var now = Engine.Clock.TimeAsDouble;
+        var missionClock = (float)(now - _startTime - 3);
         var idle = missionClock - _lastActiveTime;
         if (_collectedCheckpoints != _oldCollectedCheckpoints)
         {

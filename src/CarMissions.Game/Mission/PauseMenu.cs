@@ -13,6 +13,10 @@ public sealed class PauseMenu : Component
     private UserStatistics _statistics = null!;
     private LevelManager? levelManager;
 
+    // Set by a way out: a toggle later in the same frame (the Escape key after the garage button)
+    // would pause the next scene with no panel to resume it.
+    private bool _leaving;
+
     /// <summary>One flag for the whole game, kept across scene loads; every way out clears it.</summary>
     public bool pause
     {
@@ -32,6 +36,7 @@ public sealed class PauseMenu : Component
 
     private void OpenMenu(bool open)
     {
+        if (_leaving) return;
         // The time scale follows the flag; open only decides what is shown.
         if (pause)
         {
@@ -51,6 +56,7 @@ public sealed class PauseMenu : Component
 
     private void Resume()
     {
+        _leaving = true;
         Engine.Clock.TimeScale = 1;
         pause = false;
     }

@@ -12,7 +12,7 @@ public sealed class TimeCounter : Component
     public Label? _levelTimeLabel;
     public SceneObject? _timeUI;
 
-    private float _startTime;
+    private double _startTime;
     private float _diference;
     private bool _isStartCounterShowed;
     private StartPoint? _startPoint;
@@ -23,25 +23,25 @@ public sealed class TimeCounter : Component
     protected override void OnCreate()
     {
         showLevelTime = false;
-        _startTime = Engine.Clock.Time;
+        _startTime = Engine.Clock.TimeAsDouble;
         _startPoint = FindObjectOfType<StartPoint>();
     }
 
     protected override void OnUpdate()
     {
-        if (!_isStartCounterShowed) BeginCounter(Engine.Clock.Time);
+        if (!_isStartCounterShowed) BeginCounter(Engine.Clock.TimeAsDouble);
         else if (!showLevelTime) _timeUI?.SetActive(false);
         else
         {
             _timeUI?.SetActive(true);
-            LevelTime(Engine.Clock.Time);
+            LevelTime(Engine.Clock.TimeAsDouble);
         }
     }
 
     /// <summary>One countdown step. Keyed to the whole second within the minute, so a long stall counts down again.</summary>
-    public void BeginCounter(float time)
+    public void BeginCounter(double time)
     {
-        _diference = time - _startTime;
+        _diference = (float)(time - _startTime);
         var w = (int)(_diference % 60f);
         if (_startPoint.IsAlive()) _startPoint!.CarPositionAtZero();
         switch (w)
@@ -77,10 +77,10 @@ public sealed class TimeCounter : Component
     }
 
     /// <summary>One clock step: the mission clock is the game clock less the creation time and the countdown.</summary>
-    public void LevelTime(float time)
+    public void LevelTime(double time)
     {
         _levelTimeLabel?.SceneObject.SetActive(true);
-        _diference = time - _startTime - 3;
+        _diference = (float)(time - _startTime - 3);
         currentLevelTime = _diference;
         if (_levelTimeLabel.IsAlive()) _levelTimeLabel!.Text = ShowTime(_diference);
     }

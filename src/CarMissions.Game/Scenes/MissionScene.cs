@@ -136,6 +136,7 @@ public static class MissionScene
 
         // The pause button sits with the driving controls, so it cannot be pressed while the panel is open.
         var pause = UiKit.IconButton(drive, "PauseButton", UiKit.Icon(SpriteShape.Pause), new Vector2(0, 1), 72, menu.OpenPauseMenwu, new Vector2(12, -BannerRoom - 4));
+        new SceneObject("FocusPause", drive.Scene).AddComponent(new FocusPause { pauseButton = pause });
         // Escape pauses while driving and resumes on the open panel.
         pause.SceneObject.Tag = UiSystem.BackTag;
         box.FindChild("ResumeButton")!.Tag = UiSystem.BackTag;

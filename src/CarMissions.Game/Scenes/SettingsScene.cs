@@ -4,7 +4,10 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game;
 
-/// <summary>Builds the settings screen: volume and difficulty bars with their labels.</summary>
+/// <summary>
+/// Builds the settings screen: volume and difficulty bars on the first tab, as they always were, and
+/// the sound and display tabs of the settings file.
+/// </summary>
 public static class SettingsScene
 {
     /// <summary>Where both bars sit in the scene before the stored values are shown.</summary>
@@ -23,6 +26,99 @@ public static class SettingsScene
         var difficulty = Bar(panel, "Difficulty", "DIFFICULTY",
             "A challenge pays when you earn 40% (Easy) to 67% (Hard) of its best payout.", -100, "Easy", "Hard");
         new SceneObject("GameSettings", scene).AddComponent(new GameSettings { volumeScrollbar = volume, difficultyScrollbar = difficulty });
+
+        var pages = new SettingsPages();
+        var sound = Page(canvas, "SoundPanel");
+        pages.musicBar = Bar(sound, "Music", "MUSIC", "The menu and mission music, under the volume of the first tab.", 105, "Off", "Full");
+        pages.effectsBar = Bar(sound, "Effects", "EFFECTS", "Engine, crashes, gates and the menus' clicks.", -58, "Off", "Full");
+        pages.muteCaption = Choice(sound, "MuteButton", "", -178, pages.ToggleMute, wide: true);
+
+        var display = Page(canvas, "DisplayPanel");
+        pages.modeCaption = Row(display, "DisplayMode", "DISPLAY MODE", 170, pages.NextMode);
+        pages.sizeCaption = Row(display, "WindowSize", "WINDOW SIZE", 102, pages.NextSize);
+        pages.vsyncCaption = Row(display, "VSync", "VSYNC", 34, pages.ToggleVSync);
+        pages.frameCapCaption = Row(display, "FrameCap", "FRAME CAP", -34, pages.NextFrameCap);
+        pages.uiScaleCaption = Row(display, "UiScale", "UI SCALE", -102, pages.NextUiScale);
+        pages.focusCaption = Row(display, "FocusPause", "PAUSE WHEN AWAY", -170, pages.ToggleFocusPause);
+        UiKit.Text(canvas, "DisplayHint", "F11 or Alt+Enter: full screen.   M: mute.", new Vector2(0.5f, 0.45f), new Vector2(820, 30), new Vector2(0, -240),
+            fontSize: 20, color: UiKit.TextDim);
+
+        var controls = Page(canvas, "ControlsPanel");
+        Header(controls, "ACTION", -270, TextAlign.Left);
+        Header(controls, "KEY", -55, TextAlign.Center);
+        Header(controls, "SECOND KEY", 125, TextAlign.Center);
+        Header(controls, "GAMEPAD", 305, TextAlign.Center);
+        var actions = Enum.GetValues<GameAction>();
+        pages.keyCaptions = new Label[actions.Length * ActionMap.KeySlots];
+        pages.padCaptions = new Label[actions.Length];
+        for (var i = 0; i < actions.Length; i++)
+        {
+            var a = actions[i];
+            var y = 130 - i * 52f;
+            UiKit.Text(controls, a + "Title", SettingsPages.ActionName(a), new Vector2(0.5f, 0.5f), new Vector2(240, 40), new Vector2(-270, y), fontSize: 24,
+                color: UiKit.Accent, align: TextAlign.Left, outline: true);
+            for (var slot = 0; slot < ActionMap.KeySlots; slot++)
+            {
+                var k = slot;
+                pages.keyCaptions[i * ActionMap.KeySlots + slot] = Small(controls, $"{a}Key{slot + 1}Button", -55 + slot * 180, y, () => pages.Listen(a, k));
+            }
+            pages.padCaptions[i] = Small(controls, a + "PadButton", 305, y, () => pages.NextPad(a));
+        }
+        pages.deadZoneCaption = Small(controls, "DeadZoneButton", -250, -135, pages.NextDeadZone, 240);
+        pages.sensitivityCaption = Small(controls, "SteeringButton", 0, -135, pages.NextSensitivity, 240);
+        Small(controls, "ResetControlsButton", 250, -135, pages.ResetControls, 240).Text = "RESET TO DEFAULTS";
+        pages.controlsStatus = UiKit.Text(controls, "ControlsStatus", "", new Vector2(0.5f, 0.5f), new Vector2(780, 30), new Vector2(0, -186), fontSize: 20,
+            color: UiKit.TextLight);
+
+        pages.pages = [panel, sound, display, controls];
+        pages.tabLooks =
+        [
+            Tab(canvas, "TabGeneral", "GENERAL", -315, () => pages.Show(0)),
+            Tab(canvas, "TabSound", "SOUND", -105, () => pages.Show(1)),
+            Tab(canvas, "TabDisplay", "DISPLAY", 105, () => pages.Show(2)),
+            Tab(canvas, "TabControls", "CONTROLS", 315, () => pages.Show(3)),
+        ];
+        new SceneObject("SettingsPages", scene).AddComponent(pages);
+    }
+
+    private static SceneObject Page(SceneObject canvas, string name) =>
+        UiKit.PanelBox(canvas, name, new Vector2(0.5f, 0.45f), new Vector2(820, 430), color: UiKit.PanelLight);
+
+    private static Image Tab(SceneObject canvas, string name, string caption, float x, Action onClick)
+    {
+        // Tied to the panel, not the top bar, so they sit just above it on any screen shape.
+        var b = UiKit.Button(canvas, name, "", new Vector2(0.5f, 0.45f), new Vector2(200, 50), onClick, new Vector2(x, 245), Color.White);
+        var look = b.GetComponent<Image>()!;
+        look.Sprite = UiKit.TabOff;
+        SpriteTint.Follow(look);
+        UiKit.Text(b.SceneObject, name + "Caption", caption, new Vector2(0.5f, 0.5f), new Vector2(190, 48), fontSize: 26);
+        return look;
+    }
+
+    private static void Header(SceneObject panel, string text, float x, TextAlign align) =>
+        UiKit.Text(panel, "Header" + text.Replace(" ", ""), text, new Vector2(0.5f, 0.5f), new Vector2(align == TextAlign.Left ? 240 : 170, 28), new Vector2(x, 182),
+            fontSize: 18, color: UiKit.TextDim, align: align);
+
+    private static Label Small(SceneObject panel, string name, float x, float y, Action onClick, float width = 170)
+    {
+        var b = UiKit.Button(panel, name, " ", new Vector2(0.5f, 0.5f), new Vector2(width, 44), onClick, new Vector2(x, y), new Color(20, 24, 38, 255), fontSize: 20);
+        return b.SceneObject.GetComponentInChildren<Label>()!;
+    }
+
+    // A label on the left and, on the right, a button whose caption is the value; a click moves to the next value.
+    private static Label Row(SceneObject panel, string name, string title, float y, Action onClick)
+    {
+        UiKit.Text(panel, name + "Title", title, new Vector2(0.5f, 0.5f), new Vector2(360, 44), new Vector2(-180, y), fontSize: 30,
+            color: UiKit.Accent, align: TextAlign.Left, outline: true);
+        return Choice(panel, name + "Button", "", y, onClick, wide: false);
+    }
+
+    private static Label Choice(SceneObject panel, string name, string caption, float y, Action onClick, bool wide)
+    {
+        // A caption of one space makes the label the value is written into.
+        var b = UiKit.Button(panel, name, caption.Length == 0 ? " " : caption, new Vector2(0.5f, 0.5f), new Vector2(wide ? 400 : 320, 56), onClick,
+            new Vector2(wide ? 0 : 190, y), new Color(20, 24, 38, 255), fontSize: 26);
+        return b.SceneObject.GetComponentInChildren<Label>()!;
     }
 
     private static Scrollbar Bar(SceneObject panel, string name, string title, string hint, float y, string low, string high)

@@ -38,7 +38,7 @@ public sealed class LifecycleTests : IDisposable
 
         var late = new SceneObject("late", _engine.ActiveScene).AddComponent(new Probe { Id = "late" });
         Assert.Equal(["create late", "enable late"], Probe.Journal);
-        Assert.Equal(LifeStage.Created, late.Stage);
+        Assert.Equal(LifeStage.CreatedEnabled, late.Stage);
 
         _engine.Tick(1 / 60f);
         Assert.Equal(["create late", "enable late", "start late", "update late"], Probe.Journal);
@@ -100,6 +100,42 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_destroyed_earlier_in_the_frame_gets_no_further_hooks()
+    {
+        _engine.NewEmptyScene();
+        var before = new SceneObject("before", _engine.ActiveScene).AddComponent(new Probe { Id = "before" });
+        var killer = new SceneObject("killer", _engine.ActiveScene).AddComponent(new Probe { Id = "killer" });
+        var after = new SceneObject("after", _engine.ActiveScene).AddComponent(new Probe { Id = "after" });
+        var doomed = new SceneObject("doomed", _engine.ActiveScene).AddComponent(new Probe { Id = "doomed" });
+        var other = new SceneObject("other", _engine.ActiveScene).AddComponent(new ContactOnlyCollider());
+        _engine.Tick(1 / 60f);
+        Probe.Journal.Clear();
+
+        killer.OnUpdateDo = _ =>
+        {
+            _engine.Destroy(before);
+            _engine.Destroy(after);
+            _engine.Destroy(doomed.SceneObject);
+            foreach (var p in new[] { before, after, doomed })
+            {
+                _engine.DeliverTrigger(p.SceneObject, other);
+                _engine.DeliverCollision(p.SceneObject, new Collision(other, default, System.Numerics.Vector3.UnitY, default));
+            }
+            _engine.SetAppPaused(true);
+        };
+        _engine.Tick(1 / 60f);
+
+        // "before" had its update this frame before the destroy; nothing after it.
+        Assert.Equal((2, 1, 0, 0), (before.Updates, before.LateUpdates, before.Contacts, before.Pauses));
+        Assert.Equal((1, 1, 0, 0), (after.Updates, after.LateUpdates, after.Contacts, after.Pauses));
+        Assert.Equal((1, 1, 0, 0), (doomed.Updates, doomed.LateUpdates, doomed.Contacts, doomed.Pauses));
+        Assert.Equal((2, 2, 1), (killer.Updates, killer.LateUpdates, killer.Pauses));
+        Assert.Equal(
+            ["disable before", "destroyed before", "disable after", "destroyed after", "disable doomed", "destroyed doomed"],
+            Probe.Journal);
+    }
+
+    [Fact]
     public void A_load_requested_during_a_frame_happens_at_its_end_and_survivors_stay()
     {
         RegisterScene(0, "Menu", "menu");
@@ -144,43 +180,79 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal("disable panel", Probe.Journal[^1]);
     }
 
-    [Fact]
-    public void Time_scale_zero_freezes_game_time_and_routines_but_not_real_time()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_switched_off_before_its_first_frame_starts_when_switched_on(bool byObject)
     {
         _engine.NewEmptyScene();
-        var probe = new SceneObject("t", _engine.ActiveScene).AddComponent(new Probe { Id = "t" });
-        var stamps = new List<float>();
-        probe.StartRoutine(probe.Ticker(stamps, 1f));
+        var probe = new SceneObject("x", _engine.ActiveScene).AddComponent(new Probe { Id = "x" });
+        void Switch(bool on)
+        {
+            if (byObject) probe.SceneObject.SetActive(on);
+            else probe.Enabled = on;
+        }
 
-        _engine.RunSeconds(2.05f);
-        Assert.Equal(2, stamps.Count);
+        Switch(false);
+        _engine.RunFrames(3);
+        Assert.Equal(["create x", "enable x", "disable x"], Probe.Journal);
+        Assert.Equal(LifeStage.Created, probe.Stage);
 
-        _engine.Clock.TimeScale = 0;
-        var frozen = _engine.Clock.Time;
-        _engine.RunSeconds(3f);
-        Assert.Equal(frozen, _engine.Clock.Time);
-        Assert.Equal(2, stamps.Count);
-        Assert.True(_engine.Clock.RealTime > 5f);
-
-        _engine.Clock.TimeScale = 1;
-        _engine.RunSeconds(1f);
-        Assert.Equal(3, stamps.Count);
+        Switch(true);
+        _engine.RunFrames(1);
+        Assert.Equal(["create x", "enable x", "disable x", "enable x", "start x", "update x"], Probe.Journal);
     }
 
     [Fact]
-    public void A_routine_ends_with_its_component()
+    public void App_pause_reaches_started_components_only()
     {
         _engine.NewEmptyScene();
-        var probe = new SceneObject("t", _engine.ActiveScene).AddComponent(new Probe { Id = "t" });
-        var stamps = new List<float>();
-        probe.StartRoutine(probe.Ticker(stamps, 0.5f));
-        _engine.RunSeconds(1.05f);
-        Assert.Equal(2, stamps.Count);
+        var started = new SceneObject("a", _engine.ActiveScene).AddComponent(new Probe { Id = "a" });
+        _engine.Tick(1 / 60f);
+        var created = new SceneObject("b", _engine.ActiveScene).AddComponent(new Probe { Id = "b" });
+        var inactive = new SceneObject("c", _engine.ActiveScene);
+        inactive.SetActive(false);
+        var unborn = inactive.AddComponent(new Probe { Id = "c" });
 
-        _engine.Destroy(probe);
-        _engine.RunSeconds(2f);
-        Assert.Equal(2, stamps.Count);
-        Assert.Equal(0, _engine.Routines.Count);
+        _engine.SetAppPaused(true);
+        _engine.SetAppPaused(false);
+
+        Assert.Equal((2, 0, 0), (started.Pauses, created.Pauses, unborn.Pauses));
+    }
+
+    [Fact]
+    public void Destroying_a_parent_takes_its_children_at_once()
+    {
+        _engine.NewEmptyScene();
+        var parent = new SceneObject("parent", _engine.ActiveScene);
+        var child = parent.CreateChild("child");
+        var probe = child.CreateChild("grandchild").AddComponent(new Probe { Id = "g" });
+        _engine.Tick(1 / 60f);
+
+        _engine.Destroy(parent);
+        Assert.False(child.IsAlive());
+        Assert.False(probe.IsAlive());
+        Assert.Null(_engine.FindObjectOfType<Probe>());
+
+        _engine.Tick(1 / 60f);
+        Assert.Equal(1, probe.Updates);
+        Assert.Equal(["disable g", "destroyed g"], Probe.Journal[^2..]);
+        Assert.Null(_engine.FindObject("grandchild"));
+    }
+
+    [Fact]
+    public void Lookups_skip_inactive_objects_unless_asked()
+    {
+        _engine.NewEmptyScene();
+        var panel = new SceneObject("panel", _engine.ActiveScene);
+        var probe = panel.CreateChild("button").AddComponent(new Probe { Id = "p" });
+        panel.SetActive(false);
+
+        Assert.Null(_engine.FindObjectOfType<Probe>());
+        Assert.Empty(_engine.FindObjectsOfType<Probe>());
+        Assert.Same(probe, _engine.FindObjectOfType<Probe>(includeInactive: true));
+        Assert.Equal([probe], _engine.FindObjectsOfType<Probe>(includeInactive: true));
+        Assert.Same(probe.SceneObject, _engine.FindObject("button"));
     }
 
     [Fact]

@@ -10,7 +10,11 @@ internal sealed class Probe : Component
     public string Id = "?";
     public Action<Probe>? OnCreateDo;
     public Action<Probe>? OnStartDo;
+    public Action<Probe>? OnUpdateDo;
     public int Updates;
+    public int LateUpdates;
+    public int Contacts;
+    public int Pauses;
 
     protected internal override void OnCreate()
     {
@@ -31,7 +35,13 @@ internal sealed class Probe : Component
     {
         Updates++;
         if (Updates == 1) Journal.Add($"update {Id}");
+        OnUpdateDo?.Invoke(this);
     }
+
+    protected internal override void OnLateUpdate() => LateUpdates++;
+    protected internal override void OnTriggerContact(Collider other) => Contacts++;
+    protected internal override void OnCollisionContact(Collision collision) => Contacts++;
+    protected internal override void OnAppPause(bool paused) => Pauses++;
 
     protected internal override void OnDestroyed() => Journal.Add($"destroyed {Id}");
 

@@ -69,3 +69,30 @@ public class TouchTrackerTests
         Assert.Empty(tracker.Update([]));
     }
 }
+
+public sealed class MusicSynthTests
+{
+    [Theory]
+    [InlineData(Music.Menu)]
+    [InlineData(Music.Mission)]
+    public void Each_loop_is_heard_is_the_same_every_time_and_has_no_seam(string track)
+    {
+        var pcm = MusicSynth.Generate(track)!;
+
+        Assert.InRange(pcm.Length / (float)SoundSynth.SampleRate, 5f, 15f);
+        Assert.Equal(pcm, MusicSynth.Generate(track));
+        var rms = Math.Sqrt(pcm.Average(s => (double)s * s)) / 32767;
+        Assert.InRange(rms, 0.03, 0.5);
+        // Round the loop's end, the step between samples is no bigger than anywhere else in it.
+        var seam = Math.Abs(pcm[0] - pcm[^1]);
+        var typical = Enumerable.Range(1, pcm.Length - 1).Max(i => Math.Abs(pcm[i] - pcm[i - 1]));
+        Assert.True(seam <= typical, $"seam step {seam}, largest step inside {typical}");
+    }
+
+    [Fact]
+    public void The_two_loops_differ_and_an_unknown_track_has_none()
+    {
+        Assert.NotEqual(MusicSynth.Generate(Music.Menu)!.Length, MusicSynth.Generate(Music.Mission)!.Length);
+        Assert.Null(MusicSynth.Generate("nothing"));
+    }
+}

@@ -65,3 +65,123 @@ public sealed class SettingsTests : GameTestKit
         Assert.Equal(0f, Prefs.GetFloat("volume"));
     }
 }
+
+public sealed class SettingsPagesTests : GameTestKit
+{
+    private DesktopSettings Settings => Engine.Options.Settings;
+
+    private bool Shown(string name) => Obj(name).ActiveInHierarchy;
+
+    [Fact]
+    public void The_general_tab_opens_first_and_each_tab_shows_only_its_page()
+    {
+        Load(GameScenes.Settings);
+        Assert.Equal((true, false, false), (Shown("SettingsPanel"), Shown("SoundPanel"), Shown("DisplayPanel")));
+
+        Click("TabDisplay");
+        Assert.Equal((false, false, true), (Shown("SettingsPanel"), Shown("SoundPanel"), Shown("DisplayPanel")));
+        Click("TabSound");
+        Assert.Equal((false, true, false), (Shown("SettingsPanel"), Shown("SoundPanel"), Shown("DisplayPanel")));
+        Click("TabGeneral");
+        Assert.True(Shown("SettingsPanel"));
+    }
+
+    [Fact]
+    public void Display_choices_step_through_their_values_and_store_at_each_click()
+    {
+        var commits = new List<DesktopSettings>();
+        Settings.Changed += s => commits.Add(s.Clone());
+        Load(GameScenes.Settings);
+        Click("TabDisplay");
+
+        Click("FrameCapButton");
+        Click("FrameCapButton");
+        Click("DisplayModeButton");
+        Click("VSyncButton");
+        Click("WindowSizeButton");
+
+        Assert.Equal(0, Settings.FrameCap);
+        Assert.Equal(DisplayMode.Borderless, Settings.DisplayMode);
+        Assert.False(Settings.VSync);
+        Assert.Equal((1366, 768), (Settings.Width, Settings.Height));
+        Assert.Equal(5, commits.Count);
+        Assert.Equal(120, commits[0].FrameCap);
+        Assert.Equal("UNLIMITED", Obj("FrameCapButton").GetComponentInChildren<Label>()!.Text);
+    }
+
+    [Fact]
+    public void The_UI_scale_shrinks_every_screen_and_wraps_round()
+    {
+        Load(GameScenes.Settings);
+        var canvas = Find<Canvas>();
+        var before = canvas.ScaleFactor;
+        Click("TabDisplay");
+
+        Click("UiScaleButton");
+
+        Assert.Equal(0.8f, Settings.UiScale);
+        Assert.Equal(before * 0.8f, canvas.ScaleFactor, 3);
+        Click("UiScaleButton");
+        Click("UiScaleButton");
+        Assert.Equal(1f, Settings.UiScale);
+    }
+
+    [Fact]
+    public void A_sound_bar_is_heard_at_once_and_stored_when_the_drag_ends()
+    {
+        var commits = 0;
+        Settings.Changed += _ => commits++;
+        Load(GameScenes.Settings);
+        Click("TabSound");
+        Engine.Input.SetMouseButton(0, true);
+
+        Obj("MusicBar").GetComponent<Scrollbar>()!.Value = 0.2f;
+        Engine.RunFrames(2);
+        Assert.Equal((1f, 0.2f, false), ((SilentAudio)Engine.Audio).Mix);
+        Assert.Equal(0, commits);
+
+        Engine.Input.SetMouseButton(0, false);
+        Engine.RunFrames(1);
+        Assert.Equal(1, commits);
+        Assert.Equal(0.2f, Settings.MusicVolume);
+
+        Click("MuteButton");
+        Assert.True(Settings.Muted);
+        Assert.Equal("MUTED (M)", Obj("MuteButton").GetComponentInChildren<Label>()!.Text);
+    }
+
+    private void Press(Key key)
+    {
+        Engine.Input.SetKey(key, true);
+        Engine.RunFrames(1);
+        Engine.Input.SetKey(key, false);
+        Engine.RunFrames(1);
+    }
+
+    private string Caption(string button) => Obj(button).GetComponentInChildren<Label>()!.Text;
+
+    [Fact]
+    public void The_controls_tab_binds_the_next_key_pressed_and_shows_a_clash_it_resolved()
+    {
+        var commits = 0;
+        Settings.Changed += _ => commits++;
+        Load(GameScenes.Settings);
+        Click("TabControls");
+
+        Click("BrakeKey1Button");
+        Assert.Equal("...", Caption("BrakeKey1Button"));
+        Press(Key.Enter);
+        Assert.Equal(0, commits);
+        Press(Key.W);
+
+        Assert.Equal(Key.W, Settings.Controls.KeyFor(GameAction.Brake, 0));
+        Assert.Equal(Key.S, Settings.Controls.KeyFor(GameAction.Accelerate, 0));
+        Assert.Equal(1, commits);
+        Assert.Equal(("W", "S"), (Caption("BrakeKey1Button"), Caption("AccelerateKey1Button")));
+        Assert.StartsWith("W moved from ACCELERATE to BRAKE", Obj("ControlsStatus").GetComponent<Label>()!.Text);
+
+        Click("ResetControlsButton");
+        Assert.Equal(Key.W, Settings.Controls.KeyFor(GameAction.Accelerate, 0));
+        Assert.Equal(2, commits);
+    }
+}

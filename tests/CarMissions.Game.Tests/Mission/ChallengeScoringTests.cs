@@ -80,6 +80,24 @@ public sealed class ChallengeScoringTests : GameTestKit
         Assert.False(Controller.CanControl);
     }
 
+    [Theory]
+    // payout out of 1000 -> stars shown and stored: the bands start at 50, 85 and 93 %
+    [InlineData(499, 0)]
+    [InlineData(500, 1)]
+    [InlineData(849, 1)]
+    [InlineData(850, 2)]
+    [InlineData(929, 2)]
+    [InlineData(930, 3)]
+    [InlineData(1000, 3)]
+    public void Stars_change_exactly_at_the_band_edges(int payout, int stars)
+    {
+        Stats.SetLevelStars(3, 0);
+        StartChallenge(3);
+        Manager.CalculatePercentsForStars(1000, payout);
+        Assert.Equal(stars, GreenStars);
+        Assert.Equal(stars, Stats.GetLevelStars(3));
+    }
+
     [Fact]
     public void A_win_near_the_top_of_the_int_range_stops_there_instead_of_wrapping_negative()
     {

@@ -41,6 +41,26 @@ public sealed class CountdownTests : GameTestKit
     }
 
     [Fact]
+    public void A_race_timed_after_hours_of_play_reads_the_same_as_one_timed_fresh()
+    {
+        (float, string) Race()
+        {
+            StartRace(1);
+            Engine.RunFrames(180 + 900);
+            Assert.True(Timer.showLevelTime);
+            return (Timer.currentLevelTime, Text("LevelTimeLabel"));
+        }
+
+        var fresh = Race();
+        Engine.NewEmptyScene();
+        Engine.Tick(16_400f);
+        var late = Race();
+
+        Assert.Equal(fresh, late);
+        Assert.Equal("00 : 15 : 16", fresh.Item2);
+    }
+
+    [Fact]
     public void The_car_starts_at_the_pose_the_content_brings()
     {
         Engine.Templates.Register("Prefubs/Levels/Level9", root =>

@@ -183,4 +183,22 @@ public sealed class DiamondsAndPauseTests : GameTestKit
         Click("PauseButton");
         Assert.Equal(0f, Engine.Clock.TimeScale);
     }
+
+    [Theory]
+    [InlineData("GarageButton", GameScenes.Garage)]
+    [InlineData("ReplayButton", GameScenes.Mission)]
+    [InlineData("HomeButton", GameScenes.MainMenu)]
+    public void Escape_in_the_frame_of_a_way_out_does_not_pause_the_next_scene(string button, int scene)
+    {
+        StartChallenge(2);
+        Engine.RunSeconds(3.5f);
+        Click("PauseButton");
+        Press(button);
+        Press("ResumeButton"); // in the same frame: Escape answers through the still-shown resume button
+        Engine.RunFrames(1);
+
+        Assert.Equal(scene, Engine.ActiveScene.BuildIndex);
+        Assert.Equal(1f, Engine.Clock.TimeScale);
+        Assert.False(State.Pause);
+    }
 }

@@ -64,7 +64,7 @@ public sealed class MissionEndTests : GameTestKit
     public void Twenty_idle_seconds_after_the_green_light_end_the_mission()
     {
         StartChallenge(3);
-        while (Engine.Clock.Time - Manager._startTime - 3 <= 20f)
+        while (Engine.Clock.TimeAsDouble - Manager._startTime - 3 <= 20f)
         {
             Assert.False(State.StartCalculate);
             Engine.RunFrames(1);
@@ -80,7 +80,7 @@ public sealed class MissionEndTests : GameTestKit
     public void A_checkpoint_at_nineteen_seconds_moves_the_end_to_thirty_nine()
     {
         StartChallenge(3);
-        float MissionClock() => Engine.Clock.Time - Manager._startTime - 3;
+        float MissionClock() => (float)(Engine.Clock.TimeAsDouble - Manager._startTime - 3);
         while (MissionClock() < 19f) Engine.RunFrames(1);
         Pass(0);
         while (MissionClock() < 38.9f) Engine.RunFrames(1);

@@ -50,7 +50,9 @@ public sealed class RaceScoringTests : GameTestKit
     [InlineData(45f, 3, "first place SetRaceStars", 2)]
     [InlineData(48f, 3, "second place SetRaceStars", 1)]
     [InlineData(48f, 0, "second place SetRaceStars", 2)]
+    [InlineData(48f, 2, "second place SetRaceStars", 1)]
     [InlineData(50f, 2, "third place SetRaceStars 2", 1)]
+    [InlineData(50f, 1, "third place SetRaceStars", 0)]
     public void The_place_lines_follow_their_guards(float time, int stored, string line, int times)
     {
         FinishRace(5, time, stored);

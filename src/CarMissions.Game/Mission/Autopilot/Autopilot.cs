@@ -22,7 +22,7 @@ public sealed class AutopilotDriver : Component
     private CarController? _car;
     private bool _driving;
     private float _stuckFor;
-    private float _reverseUntil = -1f;
+    private double _reverseUntil = -1;
     private Vector3? _from;
     private Vector3? _heading;
     private float _offset;
@@ -138,7 +138,7 @@ public sealed class AutopilotDriver : Component
         else throttle = 0.5f;
 
         // Stuck against something: back out turning the other way, then try again.
-        var now = Engine.Clock.Time;
+        var now = Engine.Clock.TimeAsDouble;
         if (now < _reverseUntil)
         {
             Feed(-steer, -1f);
