@@ -13,6 +13,22 @@ public sealed class ReliabilityTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
+    // The running game holds the log locked while it appends a line: read between its writes.
+    private static string[] LinesOf(string log)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return File.ReadAllLines(log);
+            }
+            catch (IOException) when (attempt < 100)
+            {
+                Thread.Sleep(10);
+            }
+        }
+    }
+
     /// <summary>Every entry of the folder with its size and time of last write.</summary>
     private string Listing() => string.Join("\n", Directory.GetFileSystemEntries(_dir).Order()
         .Select(p => $"{Path.GetFileName(p)} {(File.Exists(p) ? new FileInfo(p).Length : -1)} {File.GetLastWriteTimeUtc(p):O}"));
@@ -27,13 +43,13 @@ public sealed class ReliabilityTests : IDisposable
         using var first = AppRunner.Start(null, null, ["--data-dir", _dir, "--config-dir", Path.Combine(_dir, "config"), "--headless", "--frames", "100000000"]);
         try
         {
-            for (var i = 0; i < 300 && File.ReadAllLines(log).Length <= linesBefore + 1; i++) Thread.Sleep(50);
+            for (var i = 0; i < 300 && LinesOf(log).Length <= linesBefore + 1; i++) Thread.Sleep(50);
             var second = AppRunner.Run(_dir, "--headless", "--frames", "30");
 
             Assert.Equal(1, second.ExitCode);
             Assert.Equal($"Data folder {_dir} is in use by another Car Missions instance", second.Stderr.Trim());
             Assert.False(first.HasExited);
-            Assert.DoesNotContain("after 30 frames", File.ReadAllText(log));
+            Assert.DoesNotContain("after 30 frames", string.Join("\n", LinesOf(log)));
         }
         finally
         {
