@@ -59,6 +59,9 @@ internal sealed partial class RaylibUiRenderer
             case SpriteShape.Star:
                 Star(pen, 0.5f, c);
                 break;
+            case SpriteShape.StarOutline:
+                StarOutline(pen, 0.46f, c);
+                break;
             case SpriteShape.Lock:
                 DrawRing(pen.P(0, -0.1f), pen.L(0.16f), pen.L(0.26f), 180, 360, 24, c);
                 Box(pen, -0.26f, -0.12f, 0.1f, 0.12f, 0, c);
@@ -159,6 +162,24 @@ internal sealed partial class RaylibUiRenderer
             default:
                 DrawRectangleRec(new Rectangle(r.X, r.Y, r.W, r.H), c);
                 break;
+        }
+    }
+
+    private static void StarOutline(Pen pen, float radius, RColor c)
+    {
+        var thick = pen.L(0.075f);
+        Span<Vector2> pts = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = (-90 + i * 36) * MathUtil.Deg2Rad;
+            var rr = i % 2 == 0 ? radius : radius * 0.45f;
+            var (s, co) = MathF.SinCos(a);
+            pts[i] = pen.P(co * rr, s * rr + 0.04f * radius / 0.5f);
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            DrawLineEx(pts[i], pts[(i + 1) % 10], thick, c);
+            DrawCircleV(pts[i], thick / 2, c);
         }
     }
 

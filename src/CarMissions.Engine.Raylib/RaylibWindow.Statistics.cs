@@ -13,7 +13,7 @@ public sealed partial class RaylibWindow
     /// <summary>Mean and worst frame time over the last few seconds, for tuning the renderer.</summary>
     public (double MeanMs, double WorstMs) LastFrameTimes { get; private set; }
 
-    // Logs a line every five seconds so slow drivers show up in the player's log.
+    // Measures every frame; with --verbose, logs a line every five seconds so slow drivers show up.
     private void TrackFrameTime(GameEngine engine, float dt)
     {
         if (dt <= 0) return;
@@ -28,7 +28,8 @@ public sealed partial class RaylibWindow
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var cpuMs = (cpu - _statsCpu).TotalMilliseconds / _statsFrames;
         _statsCpu = cpu;
-        _log.Info($"Frame time {mean:F1} ms (worst {_statsWorst * 1000:F1} ms) over {_statsFrames} frames ({cpuMs:F1} ms processor) on {engine.ActiveScene.Name}; {drawn} parts drawn, {culled} culled");
+        // Tuning detail: only a verbose run writes it, so the player's log stays quiet.
+        if (_log.Verbose) _log.Info($"Frame time {mean:F1} ms (worst {_statsWorst * 1000:F1} ms) over {_statsFrames} frames ({cpuMs:F1} ms processor) on {engine.ActiveScene.Name}; {drawn} parts drawn, {culled} culled");
         _statsSince = now;
         _statsWorst = 0;
         _statsFrames = 0;

@@ -18,7 +18,7 @@ public sealed record StandInOptions
 /// <summary>Puts the stand-in services into an engine's <see cref="ServiceHub"/>.</summary>
 public static class StandIns
 {
-    /// <param name="dataDirectory">Where analytics.jsonl and store.jsonl go; null keeps both in memory.</param>
+    /// <param name="dataDirectory">Where analytics.jsonl, store.jsonl and the push answer go; null keeps them in memory.</param>
     public static void Install(GameEngine engine, string? dataDirectory, StandInOptions options)
     {
         var hub = engine.ServiceHub;
@@ -26,7 +26,7 @@ public static class StandIns
         hub.Ads = new AdNetworkStandIn(engine, options.Ads);
         hub.Analytics = new AnalyticsStandIn(dataDirectory, engine.Log);
         hub.Attribution = new AttributionStandIn(engine.Log);
-        hub.Push = new PushStandIn(engine, options.PushAnswer);
+        hub.Push = new PushStandIn(engine, options.PushAnswer, dataDirectory: dataDirectory);
         hub.CrashReport = new CrashReportStandIn(engine.Log, options.CrashReportStatus);
         hub.Store = new StoreStandIn(engine, options.Store, dataDirectory);
     }

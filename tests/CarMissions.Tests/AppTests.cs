@@ -47,6 +47,17 @@ public sealed class AppTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_the_first_line_waits_for_the_scene_to_start()
+    {
+        var script = AppRunner.WriteScript(_dir, "click BuyCashButton\nwait 0.5\nexpect-scene PurchaseCoins\nquit\n");
+
+        var r = AppRunner.Run(_dir, "--headless", "--script", script);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Equal("cash", new PlayRecord(_dir).Prefs["purchaseType"].String);
+    }
+
+    [Fact]
     public void A_script_with_an_unknown_command_is_refused_before_the_game_starts()
     {
         var script = AppRunner.WriteScript(_dir, "wait 1\nfly away\n");

@@ -45,10 +45,8 @@ public sealed class PlayTests : PlayFolder
     public void The_walk_script_draws_each_screen_in_the_window()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: the window test runs under Xvfb in CI");
-        // Instant ads and an answered push prompt: nothing covers the screens being pictured.
-        var env = new Dictionary<string, string> { ["CARMISSIONS_PUSH_PROMPT"] = "allow", ["CARMISSIONS_AD_BEHAVIOUR"] = "instant" };
-
-        var r = AppRunner.RunIn(_dir, Data, env, "--script", AppRunner.Script("walk.txt"));
+        // The window's own push prompt and ads: the walk answers the one and closes the others before each picture.
+        var r = AppRunner.RunIn(_dir, Data, null, "--script", AppRunner.Script("walk.txt"));
 
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Equal(WalkScenes, new PlayRecord(Data).ScenesLoaded);

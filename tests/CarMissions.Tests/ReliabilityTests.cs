@@ -13,25 +13,25 @@ public sealed class ReliabilityTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    // The running game holds the log locked while it appends a line: read between its writes.
-    private static string[] LinesOf(string log)
+    /// <summary>Every entry of the folder with its size and time of last write.</summary>
+    private string Listing() => string.Join("\n", Directory.GetFileSystemEntries(_dir).Order()
+        .Select(p => $"{Path.GetFileName(p)} {(File.Exists(p) ? new FileInfo(p).Length : -1)} {File.GetLastWriteTimeUtc(p):O}"));
+
+    /// <summary>Reads a log a running game is appending to; each append holds the file for a moment.</summary>
+    private static string[] LinesOf(string path)
     {
         for (var attempt = 0; ; attempt++)
         {
             try
             {
-                return File.ReadAllLines(log);
+                return File.ReadAllLines(path);
             }
             catch (IOException) when (attempt < 100)
             {
-                Thread.Sleep(10);
+                Thread.Sleep(5);
             }
         }
     }
-
-    /// <summary>Every entry of the folder with its size and time of last write.</summary>
-    private string Listing() => string.Join("\n", Directory.GetFileSystemEntries(_dir).Order()
-        .Select(p => $"{Path.GetFileName(p)} {(File.Exists(p) ? new FileInfo(p).Length : -1)} {File.GetLastWriteTimeUtc(p):O}"));
 
     [Fact]
     public void A_second_instance_on_the_same_folder_names_it_exits_1_and_writes_nothing()

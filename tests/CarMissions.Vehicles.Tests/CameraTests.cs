@@ -57,6 +57,61 @@ public sealed class CameraTests : IDisposable
         Assert.True(chase.Transform.Position.Y >= 0.39f, $"camera at {chase.Transform.Position.Y}");
     }
 
+    [Theory]
+    [InlineData(20f, 0f)]    // a wall across the way
+    [InlineData(0.2f, 0.25f)] // a thin pole just beside the line of sight, missed by a single ray
+    public void The_chase_camera_pulls_in_before_something_solid_and_eases_back_out(float width, float side)
+    {
+        var car = _t.Car(at: new Vector3(0, 0.3f, 0));
+        var chase = Chase();
+        _t.Engine.RunSeconds(1f);
+        // Behind the car, between it and where the camera wants to be, high enough to block the view.
+        var wall = _t.Box("Wall", new Vector3(side, 4f, -5f), new Vector3(width, 8f, 0.4f));
+        for (var i = 0; i < 120; i++)
+        {
+            chase.Distance = 9f;
+            chase.Height = 3f;
+            _t.Engine.RunFrames(1);
+            Assert.True(chase.Transform.Position.Z > -4.8f, $"camera at {chase.Transform.Position} is in or behind the wall");
+        }
+        Assert.Equal(9f, chase.Distance);
+        Assert.Equal(3f, chase.Height);
+
+        wall.Destroy();
+        _t.Engine.RunFrames(2);
+        var justAfter = car.Transform.Position.Z - chase.Transform.Position.Z;
+        Assert.True(justAfter < 6f, $"the camera jumped back out to {justAfter} m");
+        for (var i = 0; i < 300; i++)
+        {
+            chase.Distance = 9f;
+            _t.Engine.RunFrames(1);
+        }
+        Assert.Equal(9f, car.Transform.Position.Z - chase.Transform.Position.Z, 0.2f);
+        Assert.True(float.IsPositiveInfinity(chase.Reach));
+    }
+
+    [Fact]
+    public void Reversing_past_posts_beside_the_line_of_sight_does_not_pump_the_camera_out_and_in()
+    {
+        var car = _t.Car(at: new Vector3(0, 0.3f, 0));
+        var chase = Chase();
+        chase.Distance = 9f;
+        _t.Engine.RunSeconds(1f);
+        // Thin posts a little aside, one every 4 m behind the car: each blocks the view for a moment only.
+        for (var k = 0; k < 8; k++) _t.Box("Post" + k, new Vector3(1.1f, 3f, -6f - 4f * k), new Vector3(0.2f, 6f, 0.2f));
+        _t.Hold(-1f, 0.15f);
+        var last = car.Transform.Position.Z - chase.Transform.Position.Z;
+        var worstOut = 0f;
+        for (var i = 0; i < 240; i++)
+        {
+            _t.Engine.RunFrames(1);
+            var gap = Vector3.Distance(car.Transform.Position with { Y = 0 }, chase.Transform.Position with { Y = 0 });
+            worstOut = MathF.Max(worstOut, gap - last);
+            last = gap;
+        }
+        Assert.True(worstOut < 0.2f, $"the camera jumped {worstOut} m back out in one frame");
+    }
+
     [Fact]
     public void The_chase_camera_moves_the_main_camera_when_it_sits_on_another_object()
     {

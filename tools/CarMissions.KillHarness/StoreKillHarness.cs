@@ -34,7 +34,6 @@ public static class StoreKillHarness
         string? problem = null;
         for (var k = 0; k < kills; k++)
         {
-            var lastAck = next - 1;
             using (var child = StartChild(dir, next))
             {
                 // Mostly mid-stream, sometimes before the first write returns (during open and recovery).
@@ -53,8 +52,9 @@ public static class StoreKillHarness
                 if (child.ExitCode is not (137 or -1) && !child.StandardError.EndOfStream)
                     problem ??= $"kill {k + 1}: child said: {child.StandardError.ReadToEnd().Trim()}";
             }
-            // The write in flight at the kill may have landed: the next run starts past it.
-            next = lastAck + 2;
+            // The write in flight at the kill (the counter after the last acknowledged one) may have
+            // landed: the next run starts past it, so counters only ever grow.
+            next += 1;
 
             SqliteConnection.ClearAllPools();
             using var conn = new SqliteConnection($"Data Source={db};Pooling=False");

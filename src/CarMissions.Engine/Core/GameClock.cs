@@ -34,11 +34,14 @@ public sealed class GameClock
         set => _timeScale = Math.Max(0f, value);
     }
 
+    /// <summary>Game time stands still whatever the time scale (the app is in the background).</summary>
+    public bool Held { get; internal set; }
+
     internal void Advance(float realSeconds)
     {
         UnscaledDeltaTime = realSeconds;
         RealTimeAsDouble += realSeconds;
-        DeltaTime = realSeconds * _timeScale;
+        DeltaTime = Held ? 0f : realSeconds * _timeScale;
         TimeAsDouble += DeltaTime;
         FrameCount++;
     }

@@ -93,9 +93,32 @@ public sealed partial class GameEngine
         FrameEnded?.Invoke();
     }
 
-    /// <summary>Tells every component that the app was paused or resumed.</summary>
-    public void SetAppPaused(bool paused)
+    public const string FocusCause = "focus";
+
+    // Why the app counts as paused: the window out of focus, a full-screen ad over the game.
+    private readonly Dictionary<string, bool> _appPauses = [];
+
+    /// <summary>The app is in the background for at least one cause.</summary>
+    public bool AppPaused => _appPauses.Count > 0;
+
+    /// <summary>Every cause of the pause is <paramref name="cause"/> (or there is none).</summary>
+    public bool AppPausedOnlyBy(string cause) => _appPauses.Keys.All(k => k == cause);
+
+    /// <summary>The window lost or regained focus.</summary>
+    public void SetAppPaused(bool paused) => SetAppPaused(FocusCause, paused);
+
+    /// <summary>
+    /// Adds or removes one cause of the app pause. Components hear of it only when the app goes to
+    /// the background or comes back, not for each cause. A cause that holds game time stops the
+    /// clock for as long as it lasts, as a phone does for an app it has sent to the background.
+    /// </summary>
+    public void SetAppPaused(string cause, bool paused, bool holdsGameTime = false)
     {
+        var was = AppPaused;
+        if (paused) _appPauses[cause] = holdsGameTime;
+        else _appPauses.Remove(cause);
+        Clock.Held = _appPauses.ContainsValue(true);
+        if (was == AppPaused) return;
         foreach (var c in _all.ToArray())
         {
             if (c.Stage.IsStarted() && c.IsAlive()) Guard(c, "pause", () => c.OnAppPause(paused));

@@ -24,11 +24,17 @@ public sealed partial class GameEngine
 
     public Scene LoadSceneNow(string name) => LoadNow(SceneRegistry.Get(name) ?? throw new ArgumentException($"scene {name} not registered"));
 
+    /// <summary>The active scene's components have had their start (a frame has run since it loaded).</summary>
+    public bool ActiveSceneStarted => Clock.FrameCount > _activeSceneLoadedAt;
+
+    private long _activeSceneLoadedAt;
+
     /// <summary>Makes an empty scene active, for tests that build their own objects.</summary>
     public Scene NewEmptyScene(string name = "Test", int buildIndex = -1)
     {
         UnloadActive();
         ActiveScene = new Scene(this, name, buildIndex);
+        _activeSceneLoadedAt = Clock.FrameCount;
         return ActiveScene;
     }
 
@@ -38,6 +44,9 @@ public sealed partial class GameEngine
         UnloadActive();
         var scene = new Scene(this, def.Name, def.BuildIndex);
         ActiveScene = scene;
+        _activeSceneLoadedAt = Clock.FrameCount;
+        // Light and sky belong to the scene: one that sets none gets the default, whatever came before.
+        Lighting = new SceneLighting();
         Log.Info($"Scene loaded: {def.Name}");
         using (BeginBatch())
         {

@@ -80,7 +80,10 @@ public sealed class InputState
     {
         if (down)
         {
-            if (_held.Add(key)) _pressed.Add(key);
+            // Up then down again before the frame is read (the window's keyboard, then a script
+            // holding the key) is no change: the key stays held, with no new press.
+            if (_released.Remove(key)) _held.Add(key);
+            else if (_held.Add(key)) _pressed.Add(key);
         }
         else if (_held.Remove(key))
         {
@@ -98,7 +101,8 @@ public sealed class InputState
     public void SetMouseButton(int button, bool down)
     {
         if (button is < 0 or > 2) return;
-        if (down && !_mouse[button]) _mousePressed[button] = true;
+        if (down && !_mouse[button] && _mouseReleased[button]) _mouseReleased[button] = false;
+        else if (down && !_mouse[button]) _mousePressed[button] = true;
         if (!down && _mouse[button]) _mouseReleased[button] = true;
         _mouse[button] = down;
     }
@@ -132,6 +136,9 @@ public sealed class InputState
     }
 
     // ---- reading -----------------------------------------------------------------------
+
+    /// <summary>Some key went down this frame.</summary>
+    public bool AnyKeyDown => _pressed.Count > 0;
 
     public bool GetKey(Key key) => _held.Contains(key);
     public bool GetKeyDown(Key key) => _pressed.Contains(key);

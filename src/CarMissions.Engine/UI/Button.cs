@@ -18,6 +18,9 @@ public abstract class Selectable : Component
     public Color PressedColor { get; set; } = new(190, 190, 190);
     public Color DisabledColor { get; set; } = new(150, 150, 150, 160);
 
+    /// <summary>How much of their alpha the icons and captions inside keep while disabled (1: unchanged).</summary>
+    public float DisabledContentAlpha { get; set; } = 0.3f;
+
     public SelectableState State
     {
         get

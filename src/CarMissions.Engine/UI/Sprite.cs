@@ -7,6 +7,8 @@ public enum SpriteShape
     RoundedRect,
     Circle,
     Star,
+    /// <summary>An unfilled star: a missing star differs from an earned one by shape, not only by colour.</summary>
+    StarOutline,
     Lock,
     Coin,
     Cash,

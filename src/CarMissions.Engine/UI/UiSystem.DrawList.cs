@@ -39,6 +39,7 @@ public sealed partial class UiSystem
     {
         var list = new List<UiDrawItem>();
         var now = _engine.Clock.RealTime;
+        var focus = Focused is { } f && f.IsAlive() && f.IsActiveAndEnabled ? f : null;
         foreach (var (g, clip) in GraphicsInDrawOrder())
         {
             if (g.Rect is not { } rect) continue;
@@ -46,12 +47,28 @@ public sealed partial class UiSystem
             var (x, y, w, h) = ToTopLeft(a);
             var scale = rect.Canvas?.ScaleFactor ?? 1f;
             var sel = g.GetComponent<Selectable>();
+            if (focus is not null && Within(g, focus))
+            {
+                // The focused button lifts, with everything on it, over a ring in the focus colour.
+                y -= FocusLift * scale;
+                if (sel == focus && g is Image own && g.GetComponent<Image>() == g)
+                {
+                    var ring = FocusRing * scale;
+                    list.Add(new UiDrawItem(UiDrawKind.Image, x - ring, y - ring, w + 2 * ring, h + 2 * ring, FocusColor,
+                        Roundness: Math.Max(own.Roundness, 0.2f), Clip: clip));
+                }
+            }
             var color = g.Color;
             float flash = 0;
             if (sel is not null && g is Image && g.GetComponent<Image>() == g)
             {
                 color = Multiply(color, sel.StateTint);
                 flash = Math.Clamp(1f - (now - sel.LastClickRealTime) / 0.25f, 0, 1);
+            }
+            else if (DisabledOwner(g) is { } owner)
+            {
+                // A disabled button's icon and caption fade with it, so it reads as off at a glance.
+                color = color with { A = (byte)(color.A * owner.DisabledContentAlpha) };
             }
             switch (g)
             {
@@ -75,6 +92,31 @@ public sealed partial class UiSystem
             }
         }
         return list;
+    }
+
+    /// <summary>The colour of the ring around the button that keyboard or gamepad focus is on.</summary>
+    public Color FocusColor { get; set; } = new(255, 214, 70);
+
+    /// <summary>Canvas units the focused button rises by, and the width of its ring.</summary>
+    public const float FocusLift = 4f;
+    public const float FocusRing = 4f;
+
+    private static bool Within(Graphic g, Selectable s)
+    {
+        for (var t = g.SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject == s.SceneObject) return true;
+        }
+        return false;
+    }
+
+    private static Selectable? DisabledOwner(Graphic g)
+    {
+        for (var t = g.SceneObject.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Selectable>() is { } s) return s.Interactable ? null : s;
+        }
+        return null;
     }
 
     private static Color Multiply(Color a, Color b) =>

@@ -20,8 +20,7 @@ public sealed partial class UiSystem
         if (Focused is not null && (!Focused.IsAlive() || !Focused.IsActiveAndEnabled || !Focused.Interactable)) Focused = null;
         if (input.GetKeyDown(Key.Escape) || pad.PressedB)
         {
-            var back = _engine.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Tag == BackTag && b.Interactable && b.IsActiveAndEnabled);
-            back?.Click();
+            PressBack();
             return;
         }
         var dir = Vector2.Zero;
@@ -32,7 +31,8 @@ public sealed partial class UiSystem
             else if (_stickHeld) dir = Vector2.Zero;
             _stickHeld = pad.LeftStick.Length() >= 0.6f;
         }
-        var buttons = _engine.FindObjectsOfType<Button>().Where(b => b.Interactable && b.IsActiveAndEnabled && b.GetComponent<UiRect>() is not null).ToList();
+        var buttons = ReadingOrder(_engine.FindObjectsOfType<Button>()
+            .Where(b => b.Interactable && b.IsActiveAndEnabled && b.GetComponent<UiRect>() is not null && Uncovered(b)));
         if (input.GetKeyDown(Key.Tab) && buttons.Count > 0)
         {
             var i = Focused is Button fb ? buttons.IndexOf(fb) : -1;
@@ -50,6 +50,43 @@ public sealed partial class UiSystem
     }
 
     private bool _stickHeld;
+
+    /// <summary>Presses the back button of what is on top: a dialog's, not that of the screen it covers.</summary>
+    public bool PressBack()
+    {
+        var back = _engine.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Tag == BackTag && b.Interactable && b.IsActiveAndEnabled && Uncovered(b));
+        return back?.Click() ?? false;
+    }
+
+    /// <summary>Nothing lies over the middle of the button: a pointer there would press it.</summary>
+    private bool Uncovered(Selectable s)
+    {
+        if (s.GetComponent<UiRect>() is not { } rect) return false;
+        var hits = Raycast(rect.ScreenArea.Center);
+        if (hits.Count == 0) return false;
+        for (var t = hits[0].SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject == s.SceneObject) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Buttons as a reader meets them: rows from the top, left to right within a row. Buttons whose
+    /// middles are closer in height than half the shorter one share a row.
+    /// </summary>
+    internal static List<Button> ReadingOrder(IEnumerable<Button> buttons)
+    {
+        var placed = buttons.Select(b => (Button: b, Area: b.GetComponent<UiRect>()!.ScreenArea)).OrderByDescending(p => p.Area.Center.Y).ToList();
+        var rows = new List<List<(Button Button, UiRectArea Area)>>();
+        foreach (var p in placed)
+        {
+            var row = rows.Count > 0 ? rows[^1] : null;
+            if (row is not null && row[0].Area.Center.Y - p.Area.Center.Y < MathF.Min(row[0].Area.Size.Y, p.Area.Size.Y) / 2) row.Add(p);
+            else rows.Add([p]);
+        }
+        return [.. rows.SelectMany(r => r.OrderBy(p => p.Area.Center.X)).Select(p => p.Button)];
+    }
 
     private static Selectable? Nearest(Selectable from, List<Button> buttons, Vector2 dir)
     {

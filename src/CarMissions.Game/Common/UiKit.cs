@@ -20,7 +20,8 @@ public static class UiKit
     public static readonly Color Locked = new(90, 95, 110);
 
     public static readonly Sprite StarFull = new("star_full", SpriteShape.Star, new Color(255, 205, 40));
-    public static readonly Sprite StarEmpty = new("star_empty", SpriteShape.Star, new Color(70, 75, 90));
+    // Hollow and lighter than before: an unearned star reads by its shape too, not only by its colour.
+    public static readonly Sprite StarEmpty = new("star_empty", SpriteShape.StarOutline, new Color(120, 128, 150));
     public static readonly Sprite StarGreen = new("star_green", SpriteShape.Star, new Color(255, 205, 40));
     public static readonly Sprite CashIcon = new("cash", SpriteShape.Cash, new Color(90, 200, 90));
     public static readonly Sprite CoinIcon = new("coin", SpriteShape.Coin, new Color(255, 200, 50));

@@ -7,6 +7,8 @@ public sealed class GameSettings : Component
 {
     public Scrollbar? volumeScrollbar;
     public Scrollbar? difficultyScrollbar;
+    public Button? touchButton;
+    public Label? touchLabel;
 
     protected override void OnStart()
     {
@@ -16,6 +18,27 @@ public sealed class GameSettings : Component
         difficultyScrollbar?.OnValueChanged.AddListener(v => OnSetValue(v, "difficulty"));
         if (volumeScrollbar is not null) volumeScrollbar.Value = Engine.Prefs.GetFloat("volume");
         if (difficultyScrollbar is not null) difficultyScrollbar.Value = Engine.Prefs.GetFloat("difficulty");
+        touchButton?.OnClick.AddListener(NextTouchMode);
+        ShowTouchMode();
+    }
+
+    /// <summary>The on-screen driving buttons: after a touch (auto), always, or never.</summary>
+    public void NextTouchMode()
+    {
+        var mode = (Engine.Prefs.GetInt(DriveControls.ModeKey) + 1) % 3;
+        Engine.Prefs.SetInt(DriveControls.ModeKey, mode);
+        ShowTouchMode();
+    }
+
+    private void ShowTouchMode()
+    {
+        if (!touchLabel.IsAlive()) return;
+        touchLabel!.Text = "TOUCH BUTTONS: " + Engine.Prefs.GetInt(DriveControls.ModeKey) switch
+        {
+            DriveControls.AlwaysOn => "ON",
+            DriveControls.AlwaysOff => "OFF",
+            _ => "AFTER A TOUCH",
+        };
     }
 
     public void OnSetValue(float value, string key)

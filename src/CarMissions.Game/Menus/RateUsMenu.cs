@@ -5,7 +5,8 @@ namespace CarMissions.Game;
 
 /// <summary>
 /// Asks for a rating: more than three stars, or yes, opens the store page (on Android only) and
-/// records the answer; no records the refusal. Closes itself half a second after any answer.
+/// records the answer; no records the refusal. Closes itself half a second after any answer, and at
+/// once, storing nothing, when dismissed.
 /// </summary>
 public sealed class RateUsMenu : Component
 {
@@ -75,6 +76,9 @@ public sealed class RateUsMenu : Component
         Engine.Prefs.SetInt("RateUsNo", UserStatistics.FlagSet);
         StartRoutine(CloseRateUs(CloseDelay));
     }
+
+    /// <summary>Esc, B or the close button: the player put the question off, so nothing is stored.</summary>
+    public void Dismiss() => SceneObject.SetActive(false);
 
     // The link is a setting: only a web page may be handed to the platform, never another kind of URL.
     private static bool IsWebLink(string link) =>

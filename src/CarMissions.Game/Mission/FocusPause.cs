@@ -15,11 +15,7 @@ public sealed class FocusPause : Component
 
     protected override void OnUpdate()
     {
-        if (Engine.Input.Gamepad.PressedStart)
-        {
-            var back = Engine.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Tag == UiSystem.BackTag && b.Interactable && b.IsActiveAndEnabled);
-            back?.Click();
-        }
+        if (Engine.Input.Gamepad.PressedStart) Engine.Ui.PressBack();
         var focused = Engine.Input.WindowFocused;
         if (focused == _focused) return;
         _focused = focused;

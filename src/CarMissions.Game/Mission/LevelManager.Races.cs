@@ -46,7 +46,7 @@ public sealed partial class LevelManager
         {
             if (_loseMenu.IsAlive())
             {
-                _loseMenu!.SetActive(true);
+                ShowLoseMenu(_endCause == CrashBanner ? "Crashed before the finish" : IdleReason(_levelMaxWaitTime));
                 Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "RACING", "LEVEL" + race);
             }
             return;
@@ -99,7 +99,7 @@ public sealed partial class LevelManager
             Engine.Log.Info("something else");
             ShowStar(0);
             _statistics.SetRaceStars(race, 0);
-            if (_loseMenu.IsAlive()) _loseMenu!.SetActive(true);
+            ShowLoseMenu($"Slower than the third par time: {TimeCounter.ShowTime(t)} against {TimeCounter.ShowTime(row._thirdPlaceTime)}");
             Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "RACING", "LEVEL" + race);
             won = false;
         }

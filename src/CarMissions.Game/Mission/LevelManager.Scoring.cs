@@ -23,7 +23,9 @@ public sealed partial class LevelManager
         var cash = _statistics.getCash();
         if (!(minCoins < totalCoins))
         {
-            if (_loseMenu.IsAlive()) _loseMenu!.SetActive(true);
+            // A payout must beat the minimum, so the least that wins is the next whole number above it.
+            var needed = (int)MathF.Floor(minCoins) + 1;
+            ShowLoseMenu(_endCause == IdleBanner ? IdleReason(_levelMaxWaitTime) : $"Too few points: {totalCoins} of the {needed} needed");
             Engine.ServiceHub.Analytics.NewProgressionEvent(ProgressionStatus.Fail, "CAREER", "LEVEL" + n);
             return;
         }

@@ -20,6 +20,17 @@ public sealed partial class LevelManager : Component, IDoubleReward
     public Sprite? _greenStar;
     public Sprite? _emptyStar;
     public Label? _diamondsText;
+    /// <summary>"FINISH", "CRASH!" or "TIME UP" across the screen from the moment the mission ends; optional.</summary>
+    public Label? _endBanner;
+    /// <summary>The lose panel's line saying why the mission was lost; optional.</summary>
+    public Label? _loseReasonLabel;
+
+    public const string FinishBanner = "FINISH";
+    public const string CrashBanner = "CRASH!";
+    public const string IdleBanner = "TIME UP";
+
+    /// <summary>What ended the mission first (one of the banner texts), null while it runs.</summary>
+    internal string? _endCause;
 
     public int totalCoins;
 
@@ -241,6 +252,12 @@ public sealed partial class LevelManager : Component, IDoubleReward
             _levelTimeLabel?.SceneObject.SetActive(false);
             StartRoutine(StartCalculateScore());
             _calculateIsStarted = true;
+            // Plain to see at once: the car rolls on under the banner while the last knocks still count.
+            if (_endBanner.IsAlive())
+            {
+                _endBanner!.Text = _endCause ?? FinishBanner;
+                _endBanner.SceneObject.SetActive(true);
+            }
             if (_timerCounter.IsAlive()) _timerCounter!.showLevelTime = false;
         }
         if (LevelType != levelsType.Diamonds) CheckIfIsActive();
@@ -271,6 +288,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
         {
             _startCalculate = true;
             _startCalculateInactive = true;
+            _endCause ??= IdleBanner;
         }
     }
 
@@ -282,6 +300,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
         if (isLast)
         {
             _startCalculate = true;
+            _endCause ??= FinishBanner;
             if (_finishMenu.IsAlive()) _finishMenu!.CloseDriveCanvas();
         }
     }
@@ -292,6 +311,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
         if (_isFirstCar || _isFirstBrick)
         {
             _startCalculate = true;
+            _endCause ??= CrashBanner;
             _isFirstCar = false;
         }
     }
@@ -302,6 +322,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
         if (_isFirstBrick || _isFirstCar)
         {
             _startCalculate = true;
+            _endCause ??= CrashBanner;
             _isFirstBrick = false;
         }
     }
@@ -331,6 +352,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
     {
         if (_finishMenu.IsAlive()) _finishMenu!.CloseDriveCanvas();
         yield return Wait.ForSeconds(5);
+        _endBanner?.SceneObject.SetActive(false);
         switch (LevelType)
         {
             case levelsType.Challenges:
@@ -341,6 +363,15 @@ public sealed partial class LevelManager : Component, IDoubleReward
                 break;
         }
     }
+
+    /// <summary>Opens the lose panel with the reason the mission was lost.</summary>
+    private void ShowLoseMenu(string reason)
+    {
+        if (_loseReasonLabel.IsAlive()) _loseReasonLabel!.Text = reason;
+        if (_loseMenu.IsAlive()) _loseMenu!.SetActive(true);
+    }
+
+    internal static string IdleReason(int seconds) => "No progress for " + seconds + " seconds";
 
     /// <summary>The mission is over and waiting for (or past) its scoring.</summary>
     public static bool MissionOver(GameEngine engine) => ProgramState.Of(engine).StartCalculate;

@@ -3,7 +3,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game;
 
-/// <summary>The result stars fill one after another, each won star with its sound, when the panel opens.</summary>
+/// <summary>The result stars show the moment the panel opens; each won star then chimes in turn.</summary>
 public sealed class StarRow : Component
 {
     public Image[] stars = [];
@@ -11,8 +11,12 @@ public sealed class StarRow : Component
 
     protected override void OnEnable()
     {
-        foreach (var s in stars) s.FillAmount = 0;
-        StartRoutine(Fill());
+        foreach (var s in stars)
+        {
+            s.FillAmount = 1;
+            if (s.Sprite is { } sprite) s.Color = sprite.Color;
+        }
+        StartRoutine(Chime());
     }
 
     // The drawn colour is the image's; a star's colour follows whichever sprite the scorer gave it.
@@ -24,18 +28,13 @@ public sealed class StarRow : Component
         }
     }
 
-    private IEnumerator Fill()
+    private IEnumerator Chime()
     {
         yield return Wait.ForSeconds(0.3f);
         foreach (var s in stars)
         {
-            if (wonStar is not null && s.Sprite == wonStar) Engine.Audio.Play(Sounds.Star);
-            for (var t = 0f; t < 1f; t += 0.125f)
-            {
-                s.FillAmount = t;
-                yield return null;
-            }
-            s.FillAmount = 1;
+            if (wonStar is null || s.Sprite != wonStar) continue;
+            Engine.Audio.Play(Sounds.Star);
             yield return Wait.ForSeconds(0.25f);
         }
     }

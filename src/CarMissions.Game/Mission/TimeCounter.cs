@@ -1,3 +1,4 @@
+using System.Collections;
 using CarMissions.Engine;
 using CarMissions.Vehicles;
 
@@ -11,6 +12,10 @@ public sealed class TimeCounter : Component
     public Label? _preStartCounterLabel;
     public Label? _levelTimeLabel;
     public SceneObject? _timeUI;
+    /// <summary>Shown for a moment when the countdown hands over; optional.</summary>
+    public SceneObject? _goBanner;
+
+    public const float GoSeconds = 0.8f;
 
     private double _startTime;
     private float _diference;
@@ -63,10 +68,18 @@ public sealed class TimeCounter : Component
                 _driveCanvas?.SetActive(true);
                 showLevelTime = true;
                 Engine.Audio.Play(Sounds.Go);
+                if (_goBanner.IsAlive()) StartRoutine(ShowGo(_goBanner!));
                 var car = FindObjectOfType<CarController>();
                 if (car is not null) car.CanControl = true;
                 break;
         }
+    }
+
+    private static IEnumerator ShowGo(SceneObject banner)
+    {
+        banner.SetActive(true);
+        yield return Wait.ForSeconds(GoSeconds);
+        banner.SetActive(false);
     }
 
     private void SetCountdown(string text)

@@ -79,8 +79,9 @@ public static class GarageScene
 
         if (engine.Prefs.GetInt(stats.openGarage) == 1)
         {
+            // Above the buy button, clear of its caption and price.
             UiKit.Text(canvas, "ShowroomHint", "Showroom: pick Challenges, Races or Diamonds in the main menu to drive", new Vector2(0.5f, 0f),
-                new Vector2(900, 34), new Vector2(0, 60), fontSize: 24, color: UiKit.TextDim, outline: true);
+                new Vector2(900, 34), new Vector2(0, 138), fontSize: 24, color: UiKit.TextDim, outline: true);
         }
         UiKit.Text(canvas, "DragHint", "Drag to look around", new Vector2(1, 0f), new Vector2(300, 30), new Vector2(-20, 14), fontSize: 20,
             color: UiKit.TextDim, align: TextAlign.Right);

@@ -24,9 +24,11 @@ public static class MainMenuScene
         var menuObj = new SceneObject("MainMenu", scene);
         var mainMenu = menuObj.AddComponent<MainMenu>();
         var controller = new SceneObject("ButtonController", scene).AddComponent<ButtonController>();
+        // The permission prompt belongs over the main menu, never over a mission started directly.
+        new SceneObject(nameof(NotifierMainMenu), scene).AddComponent(new NotifierMainMenu());
 
         var canvas = UiKit.Canvas(scene);
-        MenuParts.TopBar(canvas, "CAR MISSIONS", null, stats, controller);
+        var bar = MenuParts.TopBar(canvas, "CAR MISSIONS", null, stats, controller);
 
         ModeCard(canvas, "ChallengesButton", "CHALLENGES", MissionCounts.Levels + " levels: checkpoints, crashes and falling bricks",
             UiKit.Icon(SpriteShape.Check, UiKit.Accent), -380, new Color(214, 120, 24), () => controller.OnClickChoseMission((int)levelsType.Challenges));
@@ -42,6 +44,32 @@ public static class MainMenuScene
 
         var dialogCanvas = UiKit.Canvas(scene, "DialogCanvas", 10);
         mainMenu._rateUsUI = MenuParts.RateUsDialog(dialogCanvas).SceneObject;
+        var quit = QuitDialog(dialogCanvas);
+        // Quit takes the back button's place, so Esc on the menu asks too.
+        var quitButton = UiKit.Button(bar, "QuitButton", "QUIT", new Vector2(0, 0.5f), new Vector2(116, 60), quit.Ask, new Vector2(14, 0),
+            UiKit.PanelLight, fontSize: 24);
+        quitButton.SceneObject.Tag = UiSystem.BackTag;
+        bar.FindChild("Title")!.GetComponent<UiRect>()!.AnchoredPosition += new Vector2(128, 0);
+    }
+
+    private static QuitDialog QuitDialog(SceneObject canvas)
+    {
+        var dialog = UiKit.Fill(canvas, "QuitDialog");
+        dialog.AddComponent(new Image { Color = new Color(0, 0, 0, 170) });
+        var box = UiKit.PanelBox(dialog, "QuitBox", new Vector2(0.5f, 0.5f), new Vector2(560, 260), color: UiKit.PanelLight with { A = 255 });
+        UiKit.Text(box, "QuitTitle", "Quit Car Missions?", new Vector2(0.5f, 1f), new Vector2(520, 60), new Vector2(0, -30),
+            fontSize: 38, color: UiKit.Accent, outline: true);
+        UiKit.Text(box, "QuitText", "Your progress is saved.", new Vector2(0.5f, 1f), new Vector2(520, 40), new Vector2(0, -90),
+            fontSize: 24, color: UiKit.TextDim);
+        var menu = new QuitDialog
+        {
+            noButton = UiKit.Button(box, "QuitNo", "STAY", new Vector2(0.5f, 0f), new Vector2(220, 70), null, new Vector2(-125, 30), UiKit.Good),
+            yesButton = UiKit.Button(box, "QuitYes", "QUIT", new Vector2(0.5f, 0f), new Vector2(220, 70), null, new Vector2(125, 30), UiKit.Bad),
+        };
+        menu.noButton.SceneObject.Tag = UiSystem.BackTag;
+        dialog.AddComponent(menu);
+        dialog.SetActive(false);
+        return menu;
     }
 
     /// <summary>A bottom-row button: icon on the left, caption in the rest.</summary>

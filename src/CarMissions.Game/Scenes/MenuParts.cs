@@ -7,7 +7,6 @@ namespace CarMissions.Game;
 public static class MenuParts
 {
     public static readonly Color Backdrop = new(16, 22, 38);
-    public static readonly Color BackdropGlow = new(34, 48, 84);
 
     /// <summary>The scene's store facade; made first so its start writes the volume default before anything reads it.</summary>
     public static UserStatistics Statistics(Scene scene) => new SceneObject("UserStatistics", scene).AddComponent<UserStatistics>();
@@ -17,12 +16,6 @@ public static class MenuParts
     {
         var bg = UiKit.Fill(canvas, "Backdrop");
         bg.AddComponent(new Image { Color = Backdrop, RaycastTarget = false });
-        // A road's centre line along the bottom, the game's one decoration on flat screens.
-        for (var i = 0; i < 9; i++)
-        {
-            var dash = UiKit.Node(canvas, "BackdropDash" + i, new Vector2(0f, 0f), new Vector2(90, 8), new Vector2(40 + i * 160, 22));
-            dash.AddComponent(new Image { Color = BackdropGlow, Roundness = 1f, RaycastTarget = false });
-        }
     }
 
     /// <summary>The bar across the top: back button (when given), title, and the two balances on the right.</summary>
@@ -103,6 +96,8 @@ public static class MenuParts
         menu.yesButton = UiKit.Button(box, "RateYes", "RATE NOW", new Vector2(0.5f, 0f), new Vector2(240, 70), null, new Vector2(-135, 34), UiKit.Good);
         menu.noButton = UiKit.Button(box, "RateNo", "NO, THANKS", new Vector2(0.5f, 0f), new Vector2(240, 70), null, new Vector2(135, 34), UiKit.Bad);
         dialog.AddComponent(menu);
+        var close = UiKit.IconButton(box, "RateClose", UiKit.Icon(SpriteShape.Cross), new Vector2(1, 1), 52, menu.Dismiss, new Vector2(-14, -14), UiKit.Panel);
+        close.SceneObject.Tag = UiSystem.BackTag;
         foreach (var s in rateStars) s.rateUs = menu;
         dialog.SetActive(false);
         return menu;

@@ -28,9 +28,11 @@ public static class MissionScene
 
         var canvas = UiKit.Canvas(scene, "MissionHud", sortOrder: 10);
         var hud = BuildHud(canvas);
+        var goBanner = Banner(canvas, "GoBanner", "GO!", UiKit.Good);
+        var endBanner = Banner(canvas, "EndBanner", LevelManager.FinishBanner, UiKit.Accent);
         var drive = BuildDriveControls(canvas);
         var pauseMenu = BuildPausePanel(canvas, drive, hud.TimeUi);
-        var lose = BuildLosePanel(canvas, pauseMenu);
+        var lose = BuildLosePanel(canvas, pauseMenu, out var loseReason);
         var finish = BuildFinishPanel(canvas, drive, stats, out var stars);
         finish._rateUsUI = MenuParts.RateUsDialog(canvas).SceneObject;
 
@@ -41,6 +43,7 @@ public static class MissionScene
             _preStartCounterLabel = hud.CountdownLabel,
             _levelTimeLabel = hud.Clock,
             _timeUI = hud.TimeUi,
+            _goBanner = goBanner.SceneObject,
         });
         finish._timeCounter = timer;
 
@@ -57,6 +60,8 @@ public static class MissionScene
             _greenStar = UiKit.StarGreen,
             _emptyStar = UiKit.StarEmpty,
             _diamondsText = hud.Diamonds,
+            _endBanner = endBanner,
+            _loseReasonLabel = loseReason,
             vehicles = MissionCars.LineUp(engine),
         });
         WireDoubleButton(finish, manager);
@@ -86,7 +91,18 @@ public static class MissionScene
 
         var countdown = UiKit.PanelBox(canvas, "PreStartCounter", new Vector2(0.5f, 0.55f), new Vector2(220, 220), color: new Color(22, 28, 44, 190));
         var countdownLabel = UiKit.Text(countdown, "PreStartCounterLabel", "3", new Vector2(0.5f, 0.5f), new Vector2(200, 200), fontSize: 150, color: UiKit.Accent, outline: true);
+        // Goes with the countdown panel when the start hands over.
+        ControlsHint.Build(countdown, "CountdownControlsHint", new Vector2(0.5f, 0f), new Vector2(0, -110), onlyFirstMissions: true);
         return new Hud(timeUi, clock, first, second, third, diamonds, countdown, countdownLabel);
+    }
+
+    /// <summary>A big word across the middle of the screen, hidden until the mission shows it.</summary>
+    private static Label Banner(SceneObject canvas, string name, string text, Color color)
+    {
+        // Above the car in the chase view, so the car stays in sight under it.
+        var label = UiKit.Text(canvas, name, text, new Vector2(0.5f, 0.74f), new Vector2(900, 170), fontSize: 120, color: color, outline: true);
+        label.SceneObject.SetActive(false);
+        return label;
     }
 
     private static Label RefPanel(SceneObject parent, string name, int starCount, int row)
@@ -106,11 +122,13 @@ public static class MissionScene
     {
         var drive = UiKit.Fill(canvas, "DriveCanvas");
         var controls = drive.AddComponent<DriveControls>();
-        controls.left = Pedal(UiKit.IconButton(drive, "LeftButton", UiKit.Icon(SpriteShape.ArrowLeft), new Vector2(0, 0), 120, offset: new Vector2(24, 24)));
-        controls.right = Pedal(UiKit.IconButton(drive, "RightButton", UiKit.Icon(SpriteShape.ArrowRight), new Vector2(0, 0), 120, offset: new Vector2(164, 24)));
-        controls.accelerate = Pedal(UiKit.Button(drive, "AccelerateButton", "GAS", new Vector2(1, 0), new Vector2(120, 170), offset: new Vector2(-24, 24), color: UiKit.Good, fontSize: 30));
-        controls.brake = Pedal(UiKit.Button(drive, "BrakeButton", "BRAKE", new Vector2(1, 0), new Vector2(120, 120), offset: new Vector2(-164, 24), color: UiKit.Bad, fontSize: 26));
-        controls.handbrake = Pedal(UiKit.Button(drive, "HandbrakeButton", "HAND", new Vector2(1, 0), new Vector2(120, 70), offset: new Vector2(-164, 160), color: UiKit.PanelLight, fontSize: 24));
+        var pedals = UiKit.Fill(drive, "Pedals");
+        controls.pedals = pedals;
+        controls.left = Pedal(UiKit.IconButton(pedals, "LeftButton", UiKit.Icon(SpriteShape.ArrowLeft), new Vector2(0, 0), 120, offset: new Vector2(24, 24)));
+        controls.right = Pedal(UiKit.IconButton(pedals, "RightButton", UiKit.Icon(SpriteShape.ArrowRight), new Vector2(0, 0), 120, offset: new Vector2(164, 24)));
+        controls.accelerate = Pedal(UiKit.Button(pedals, "AccelerateButton", "GAS", new Vector2(1, 0), new Vector2(120, 170), offset: new Vector2(-24, 24), color: UiKit.Good, fontSize: 30));
+        controls.brake = Pedal(UiKit.Button(pedals, "BrakeButton", "BRAKE", new Vector2(1, 0), new Vector2(120, 120), offset: new Vector2(-164, 24), color: UiKit.Bad, fontSize: 26));
+        controls.handbrake = Pedal(UiKit.Button(pedals, "HandbrakeButton", "HAND", new Vector2(1, 0), new Vector2(120, 70), offset: new Vector2(-164, 160), color: UiKit.PanelLight, fontSize: 24));
         drive.SetActive(false);
         return drive;
     }
@@ -125,13 +143,14 @@ public static class MissionScene
     {
         var panel = UiKit.Fill(canvas, "PauseMenuCanvas");
         UiKit.AddImage(panel, new Color(8, 10, 18, 170), null, 0);
-        var box = UiKit.PanelBox(panel, "PauseBox", new Vector2(0.5f, 0.5f), new Vector2(520, 440));
+        var box = UiKit.PanelBox(panel, "PauseBox", new Vector2(0.5f, 0.56f), new Vector2(520, 440));
         UiKit.Text(box, "PauseTitle", "PAUSED", new Vector2(0.5f, 1), new Vector2(480, 80), new Vector2(0, -16), fontSize: 52, color: UiKit.Accent, outline: true);
         var menu = new SceneObject("PauseMenu", canvas.Scene).AddComponent(new PauseMenu { driveCanvas = drive, pauseMenuCanvas = panel, levelTimeUI = timeUi });
         UiKit.Button(box, "ResumeButton", "RESUME", new Vector2(0.5f, 1), new Vector2(360, 70), menu.ClosePauseMenu, new Vector2(0, -120), UiKit.Good, 30, UiKit.Icon(SpriteShape.Play));
         UiKit.Button(box, "HomeButton", "HOME", new Vector2(0.5f, 1), new Vector2(360, 64), menu.HomeButton, new Vector2(0, -204), UiKit.PanelLight, 26, UiKit.Icon(SpriteShape.Home));
         UiKit.Button(box, "ReplayButton", "REPLAY", new Vector2(0.5f, 1), new Vector2(360, 64), menu.ReloadButton, new Vector2(0, -280), UiKit.PanelLight, 26, UiKit.Icon(SpriteShape.Replay));
         UiKit.Button(box, "GarageButton", "GARAGE", new Vector2(0.5f, 1), new Vector2(360, 64), menu.CarsButton, new Vector2(0, -356), UiKit.PanelLight, 26, UiKit.Icon(SpriteShape.Garage));
+        ControlsHint.Build(panel, "PauseControlsHint", new Vector2(0.5f, 0f), new Vector2(0, 24), onlyFirstMissions: false);
         panel.SetActive(false);
 
         // The pause button sits with the driving controls, so it cannot be pressed while the panel is open.
@@ -143,7 +162,7 @@ public static class MissionScene
         return menu;
     }
 
-    private static SceneObject BuildLosePanel(SceneObject canvas, PauseMenu menu)
+    private static SceneObject BuildLosePanel(SceneObject canvas, PauseMenu menu, out Label reason)
     {
         var panel = UiKit.Fill(canvas, "LoseMenu");
         UiKit.AddImage(panel, new Color(30, 6, 6, 150), null, 0);
@@ -152,7 +171,8 @@ public static class MissionScene
         UiKit.Text(head, "LoseTitle", "MISSION FAILED", new Vector2(0.5f, 0.5f), new Vector2(540, 80), fontSize: 50, outline: true);
         var cross = UiKit.Node(box, "LoseIcon", new Vector2(0.5f, 1), new Vector2(64, 64), new Vector2(0, -110));
         cross.AddComponent(new Image { Sprite = UiKit.Icon(SpriteShape.Cross, UiKit.Bad), Color = UiKit.Bad, RaycastTarget = false });
-        UiKit.Text(box, "LoseText", "No cash earned this time", new Vector2(0.5f, 1), new Vector2(520, 50), new Vector2(0, -184), fontSize: 30, color: UiKit.TextDim);
+        reason = UiKit.Text(box, "LoseText", "No cash earned this time", new Vector2(0.5f, 1), new Vector2(520, 84), new Vector2(0, -180), fontSize: 26, color: UiKit.TextLight);
+        reason.WordWrap = true;
         UiKit.Button(box, "LoseReplayButton", "TRY AGAIN", new Vector2(0.5f, 0), new Vector2(240, 72), menu.ReloadButton, new Vector2(-130, 28), UiKit.Good, 28);
         UiKit.Button(box, "LoseHomeButton", "HOME", new Vector2(0.5f, 0), new Vector2(240, 72), menu.HomeButton, new Vector2(130, 28), UiKit.PanelLight, 28, UiKit.Icon(SpriteShape.Home));
         panel.SetActive(false);

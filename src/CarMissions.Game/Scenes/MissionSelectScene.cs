@@ -87,7 +87,8 @@ public static class MissionSelectScene
         rect.Place(new Vector2(0.5f, 0.5f), new Vector2(CardWidth, CardHeight));
         var picture = root.AddComponent(new Image { Color = Color.White, Roundness = 0.14f });
         SpriteTint.Follow(picture);
-        var button = root.AddComponent(new Button());
+        // A locked card draws its own dimmed look and lock; its contents keep their colours.
+        var button = root.AddComponent(new Button { DisabledContentAlpha = 1f });
 
         var strip = UiKit.Node(root, "NumberStrip", new Vector2(0.5f, 0f), new Vector2(CardWidth, 50));
         strip.AddComponent(new Image { Color = new Color(0, 0, 0, 150), Roundness = 0.3f, RaycastTarget = false });
@@ -105,7 +106,8 @@ public static class MissionSelectScene
         }
 
         var emblem = UiKit.Node(root, "Emblem", new Vector2(0.5f, 0.55f), new Vector2(56, 56));
-        var emblemIcon = race ? UiKit.Icon(SpriteShape.Play, new Color(255, 255, 255, 200)) : UiKit.Icon(SpriteShape.Check, new Color(255, 255, 255, 200));
+        // A play mark on every open card: a check would read as done on a mission never played.
+        var emblemIcon = UiKit.Icon(SpriteShape.Play, new Color(255, 255, 255, 200));
         emblem.AddComponent(new Image { Sprite = emblemIcon, Color = emblemIcon.Color, RaycastTarget = false });
 
         var lockObj = UiKit.Fill(root, "Lock");

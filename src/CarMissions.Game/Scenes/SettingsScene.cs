@@ -25,7 +25,16 @@ public static class SettingsScene
         var volume = Bar(panel, "Volume", "VOLUME", "Sound of the whole game; it applies when you leave this screen.", 105, "Quiet", "Loud");
         var difficulty = Bar(panel, "Difficulty", "DIFFICULTY",
             "A challenge pays when you earn 40% (Easy) to 67% (Hard) of its best payout.", -100, "Easy", "Hard");
-        new SceneObject("GameSettings", scene).AddComponent(new GameSettings { volumeScrollbar = volume, difficultyScrollbar = difficulty });
+        // In the bottom corner, clear of the pages and of the keys line under them.
+        var touch = UiKit.Button(canvas, "TouchControlsButton", "", new Vector2(1f, 0f), new Vector2(420, 48), null, new Vector2(-20, 12), UiKit.PanelLight);
+        var touchLabel = UiKit.Text(touch.SceneObject, "TouchControlsCaption", "", new Vector2(0.5f, 0.5f), new Vector2(400, 44), fontSize: 21, outline: true);
+        new SceneObject("GameSettings", scene).AddComponent(new GameSettings
+        {
+            volumeScrollbar = volume,
+            difficultyScrollbar = difficulty,
+            touchButton = touch,
+            touchLabel = touchLabel,
+        });
 
         var pages = new SettingsPages();
         var sound = Page(canvas, "SoundPanel");

@@ -34,19 +34,15 @@ public static class Showroom
         Block(root, "BackWall", Meshes.Cube, new Vector3(0, 5, 14), new Vector3(40, 10, 0.4f), new Color(36, 40, 58));
         Block(root, "LeftWall", Meshes.Cube, new Vector3(-16, 5, 0), new Vector3(0.4f, 10, 40), new Color(32, 36, 52));
         Block(root, "RightWall", Meshes.Cube, new Vector3(16, 5, 0), new Vector3(0.4f, 10, 40), new Color(32, 36, 52));
-        for (var i = -3; i <= 3; i++)
-        {
-            var stripe = Block(root, "WallLight" + (i + 3), Meshes.Cube, new Vector3(i * 5f, 6.5f, 13.7f), new Vector3(3.2f, 0.12f, 0.1f), new Color(255, 200, 110));
-            stripe.GetComponent<MeshRenderer>()!.Emissive = true;
-        }
         Block(root, "TurntableBase", Meshes.Cylinder, new Vector3(0, DeckHeight * 0.5f - 0.02f, 0), new Vector3(7.2f, DeckHeight - 0.04f, 7.2f), new Color(28, 30, 38));
         Block(root, "Turntable", Meshes.Cylinder, new Vector3(0, DeckHeight - 0.03f, 0), new Vector3(6.6f, 0.06f, 6.6f), new Color(150, 156, 170));
         var ring = Block(root, "TurntableRing", Meshes.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(7.7f, 0.06f, 7.7f), UiKit.Accent);
         ring.GetComponent<MeshRenderer>()!.Emissive = true;
         for (var i = 0; i < 3; i++)
         {
+            // Up at the ceiling, above the menus' camera, so no cone pokes into the title bar.
             var a = (i - 1) * 0.9f;
-            var lamp = Block(root, "Lamp" + i, Meshes.Cone, new Vector3(MathF.Sin(a) * 5f, 7.5f, -MathF.Cos(a) * 2f), new Vector3(0.9f, 0.6f, 0.9f), new Color(255, 250, 235));
+            var lamp = Block(root, "Lamp" + i, Meshes.Cone, new Vector3(MathF.Sin(a) * 5f, 9.7f, -MathF.Cos(a) * 2f), new Vector3(0.9f, 0.6f, 0.9f), new Color(255, 250, 235));
             lamp.GetComponent<MeshRenderer>()!.Emissive = true;
         }
         // What a car on show stands on.

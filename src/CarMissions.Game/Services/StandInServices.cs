@@ -18,13 +18,13 @@ public static class StandInServices
     }
 
     /// <summary>
-    /// The start-up objects of the first scene: the ad facade (kept across loads) and the push
-    /// and crash-report start-ups.
+    /// The start-up objects of the first scene: the ad facade (kept across loads) and the
+    /// crash-report start-up. The push start-up is part of the main menu, so its permission
+    /// prompt never comes up over a mission.
     /// </summary>
     public static void AddStartUpObjects(Scene scene)
     {
         MyAds.Place(scene);
-        new SceneObject(nameof(NotifierMainMenu), scene).AddComponent(new NotifierMainMenu());
         new SceneObject(nameof(CrashReportInit), scene).AddComponent(new CrashReportInit());
     }
 }

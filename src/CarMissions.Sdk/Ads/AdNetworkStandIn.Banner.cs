@@ -56,7 +56,7 @@ public sealed partial class AdNetworkStandIn
 
     private void UpdateBanner()
     {
-        if (_banner is not null) _banner.Visible = _bannerWanted;
+        if (_banner is not null) _banner.Visible = _bannerWanted && !IsShowing;
     }
 
     private void BannerClicked()

@@ -14,6 +14,7 @@ public sealed partial class AdNetworkStandIn : IAdNetwork
     public const string DefaultRewardedPlacement = "DefaultRewardedVideo";
     public const string RewardName = "Virtual Item";
     public const int RewardAmount = 1;
+    public const string AppPauseCause = "full-screen ad";
 
     private readonly GameEngine _engine;
     private bool _initCalled;
@@ -205,22 +206,39 @@ public sealed partial class AdNetworkStandIn : IAdNetwork
     /// </summary>
     private void PlayFullScreen(string kind, string placement, bool video, Action shown, Action? completed, Action clicked, Action<bool> closed)
     {
+        Say($"{kind.ToLowerInvariant()} opened for {placement}");
         if (Behaviour.Instant)
         {
             _instantShowing = true;
+            SendAppToBackground(true);
             Later(0, () =>
             {
                 shown();
                 completed?.Invoke();
                 _instantShowing = false;
+                SendAppToBackground(false);
                 closed(true);
             });
             return;
         }
-        var screen = new AdScreen(Overlay, kind, placement, video, clicked, _screensShown++);
+        var screen = new AdScreen(Overlay, video, clicked, _screensShown++);
         _screen = screen;
+        SendAppToBackground(true);
         Overlay.StartRoutine(Play(screen, video, shown, completed, closed));
     }
+
+    /// <summary>
+    /// A full-screen ad sends a phone app to the background: the game hears its pause hooks, its
+    /// clock stands still, and the banner strip hides until the ad has gone.
+    /// </summary>
+    private void SendAppToBackground(bool background)
+    {
+        _engine.SetAppPaused(AppPauseCause, background, holdsGameTime: true);
+        UpdateBanner();
+    }
+
+    /// <summary>The game told us the app is paused, and not only because of our own ad.</summary>
+    private bool InBackground => _appPaused && !(_engine.AppPaused && _engine.AppPausedOnlyBy(AppPauseCause));
 
     private System.Collections.IEnumerator Play(AdScreen screen, bool video, Action shown, Action? completed, Action<bool> closed)
     {
@@ -234,7 +252,7 @@ public sealed partial class AdNetworkStandIn : IAdNetwork
         while (!screen.CloseRequested)
         {
             // A video stands still while the app is in the background; the clock is real time.
-            if (!_appPaused) elapsed += _engine.Clock.UnscaledDeltaTime;
+            if (!InBackground) elapsed += _engine.Clock.UnscaledDeltaTime;
             if (video)
             {
                 screen.SetProgress(length <= 0 ? 1 : elapsed / length);
@@ -265,6 +283,7 @@ public sealed partial class AdNetworkStandIn : IAdNetwork
         }
         screen.Remove();
         if (_screen == screen) _screen = null;
+        SendAppToBackground(false);
         if (video && !done) Say("video closed before its end: no reward");
         closed(!video || done);
     }

@@ -22,7 +22,7 @@ internal sealed class AdScreen
     private readonly Image? _progress;
     private readonly Button _close;
 
-    public AdScreen(ServiceOverlay overlay, string kind, string placement, bool video, Action onBodyClick, int showNumber)
+    public AdScreen(ServiceOverlay overlay, bool video, Action onBodyClick, int showNumber)
     {
         var creative = Creatives[showNumber % Creatives.Length];
         _root = ServiceOverlay.Fill(overlay.SceneObject, "AdScreen");
@@ -35,7 +35,8 @@ internal sealed class AdScreen
         ServiceOverlay.Text(card, "AdLine", creative.Line, new Vector2(0.5f, 0.42f), new Vector2(700, 50), default, 34, new Color(240, 240, 240));
         ServiceOverlay.Text(card, "AdCall", "Tap to learn more", new Vector2(0.5f, 0.15f), new Vector2(700, 40), default, 26, new Color(255, 230, 150));
 
-        ServiceOverlay.Text(_root, "AdKind", $"AD  {kind}  {placement}", new Vector2(0, 1), new Vector2(700, 40), new Vector2(24, -20), 24, new Color(190, 195, 210)).Align = TextAlign.Left;
+        // The player reads what kind of break this is; the placement goes to the log only.
+        ServiceOverlay.Text(_root, "AdKind", video ? "Advertisement - watch to the end for your reward" : "Advertisement", new Vector2(0, 1), new Vector2(700, 40), new Vector2(24, -20), 24, new Color(190, 195, 210)).Align = TextAlign.Left;
         _countdown = ServiceOverlay.Text(_root, "AdCountdown", "", new Vector2(1, 1), new Vector2(300, 40), new Vector2(-104, -32), 26, Color.White);
         _countdown.Align = TextAlign.Right;
 
@@ -95,8 +96,8 @@ internal sealed class AdBannerStrip
         badgeText.AddComponent(new Label { Text = "AD", FontSize = 18, Color = new Color(30, 30, 30) });
         var text = ServiceOverlay.Node(_root, "AdBannerText", new Vector2(0.5f, 0.62f), new Vector2(500, 28), new Vector2(24, 0), new Vector2(0.5f, 0.5f));
         text.AddComponent(new Label { Text = "Pixel Garage - build your dream car", FontSize = 21, Color = new Color(30, 34, 48), Align = TextAlign.Left });
-        var where = ServiceOverlay.Node(_root, "AdBannerPlacement", new Vector2(0.5f, 0.22f), new Vector2(500, 18), new Vector2(24, 0), new Vector2(0.5f, 0.5f));
-        where.AddComponent(new Label { Text = placement, FontSize = 13, Color = new Color(120, 125, 140), Align = TextAlign.Left });
+        var where = ServiceOverlay.Node(_root, "AdBannerSponsor", new Vector2(0.5f, 0.22f), new Vector2(500, 18), new Vector2(24, 0), new Vector2(0.5f, 0.5f));
+        where.AddComponent(new Label { Text = "Sponsored", FontSize = 13, Color = new Color(120, 125, 140), Align = TextAlign.Left });
         _root.SetActive(false);
     }
 

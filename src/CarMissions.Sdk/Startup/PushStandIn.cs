@@ -15,25 +15,31 @@ public enum PushPromptAnswer
 /// <summary>
 /// The push service in place of the real one: logs its initialisation and settings, and asks
 /// for permission with a small dialog in the window (or answers at once, headless). Like the
-/// system it stands for, it asks once per run and then repeats the player's answer.
+/// system it stands for, it asks once and then repeats the player's answer; with a data folder
+/// the answer is kept there, so a later run does not ask again.
 /// </summary>
 public sealed class PushStandIn : IPushService
 {
     public const string AllowButtonName = "PushAllow";
     public const string DenyButtonName = "PushDeny";
     public const string DialogName = "PushPrompt";
+    public const string FileName = "push-permission.txt";
 
     private readonly GameEngine? _engine;
     private readonly DebugLog? _log;
     private readonly List<Action<bool>> _waiting = [];
     private SceneObject? _dialog;
     private PushInFocusDisplay _inFocus = PushInFocusDisplay.InAppAlert;
+    private readonly string? _file;
 
-    public PushStandIn(GameEngine? engine, PushPromptAnswer answer, DebugLog? log = null)
+    /// <param name="dataDirectory">Where the player's answer is kept; null keeps it for this run only.</param>
+    public PushStandIn(GameEngine? engine, PushPromptAnswer answer, DebugLog? log = null, string? dataDirectory = null)
     {
         _engine = engine;
         _log = log ?? engine?.Log;
         Answer = answer;
+        _file = dataDirectory is null ? null : Path.Combine(dataDirectory, FileName);
+        Permission = ReadAnswer();
     }
 
     public PushPromptAnswer Answer { get; set; }
@@ -88,8 +94,7 @@ public sealed class PushStandIn : IPushService
 
     private void Decide(bool allowed, Action<bool> response)
     {
-        Permission = allowed;
-        Say(allowed ? "permission granted" : "permission denied");
+        Remember(allowed);
         response(allowed);
     }
 
@@ -97,11 +102,44 @@ public sealed class PushStandIn : IPushService
     {
         if (_dialog.IsAlive()) _dialog!.Destroy();
         _dialog = null;
-        Permission = allowed;
-        Say(allowed ? "permission granted" : "permission denied");
+        Remember(allowed);
         var waiting = _waiting.ToArray();
         _waiting.Clear();
         foreach (var w in waiting) w(allowed);
+    }
+
+    private void Remember(bool allowed)
+    {
+        Permission = allowed;
+        Say(allowed ? "permission granted" : "permission denied");
+        if (_file is null) return;
+        try
+        {
+            File.WriteAllText(_file, allowed ? "granted" : "denied");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"[push] the answer could not be kept in {_file}: {ex.Message}");
+        }
+    }
+
+    private bool? ReadAnswer()
+    {
+        if (_file is null || !File.Exists(_file)) return null;
+        try
+        {
+            return File.ReadAllText(_file).Trim() switch
+            {
+                "granted" => true,
+                "denied" => false,
+                _ => null,
+            };
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"[push] the kept answer could not be read from {_file}: {ex.Message}");
+            return null;
+        }
     }
 
     private SceneObject BuildDialog(ServiceOverlay overlay)

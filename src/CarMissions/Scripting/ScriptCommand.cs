@@ -4,8 +4,12 @@ namespace CarMissions.App.Scripting;
 public abstract record ScriptCommand(int Line, string Text);
 
 public sealed record ClickCommand(int Line, string Text, string Button) : ScriptCommand(Line, Text);
+/// <summary>Waits up to Seconds for a button that may or may not come (a dialog, an ad's close) and clicks it if it does.</summary>
+public sealed record ClickWhenCommand(int Line, string Text, string Button, float Seconds) : ScriptCommand(Line, Text);
 public sealed record WaitCommand(int Line, string Text, float Seconds) : ScriptCommand(Line, Text);
-public sealed record HoldCommand(int Line, string Text, Engine.Key Key, float Seconds) : ScriptCommand(Line, Text);
+public sealed record HoldCommand(int Line, string Text, IReadOnlyList<Engine.Key> Keys, float Seconds) : ScriptCommand(Line, Text);
+/// <summary>press (Down) or release keys that stay so across the commands that follow.</summary>
+public sealed record PressCommand(int Line, string Text, IReadOnlyList<Engine.Key> Keys, bool Down) : ScriptCommand(Line, Text);
 public sealed record DragCommand(int Line, string Text, float X1, float Y1, float X2, float Y2, float Seconds) : ScriptCommand(Line, Text);
 public sealed record AutopilotCommand(int Line, string Text, bool On) : ScriptCommand(Line, Text);
 public sealed record ScreenshotCommand(int Line, string Text, string Path) : ScriptCommand(Line, Text);
@@ -51,14 +55,22 @@ public static class ScriptParser
                     Args(1);
                     list.Add(new ClickCommand(n, line, parts[1]));
                     break;
+                case "click-when":
+                    Args(2);
+                    list.Add(new ClickWhenCommand(n, line, parts[1], Math.Max(0, Num(2))));
+                    break;
                 case "wait":
                     Args(1);
                     list.Add(new WaitCommand(n, line, Math.Max(0, Num(1))));
                     break;
                 case "hold":
                     Args(2);
-                    if (!Enum.TryParse<Engine.Key>(parts[1], ignoreCase: true, out var key) || key == Engine.Key.None) Fail($"unknown key '{parts[1]}'");
-                    list.Add(new HoldCommand(n, line, key, Math.Max(0, Num(2))));
+                    list.Add(new HoldCommand(n, line, Keys(parts[1], Fail), Math.Max(0, Num(2))));
+                    break;
+                case "press":
+                case "release":
+                    Args(1);
+                    list.Add(new PressCommand(n, line, Keys(parts[1], Fail), verb == "press"));
                     break;
                 case "drag":
                     Args(5);
@@ -92,5 +104,23 @@ public static class ScriptParser
             }
         }
         return list;
+    }
+
+    private static readonly Dictionary<string, Engine.Key> KeyNames =
+        Enum.GetValues<Engine.Key>().Where(k => k != Engine.Key.None).ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// A comma list of key names, each checked against the names themselves: an enum parse would
+    /// take "W,Right" as combined flags and numbers as keys.
+    /// </summary>
+    private static List<Engine.Key> Keys(string list, Func<string, string> fail)
+    {
+        var keys = new List<Engine.Key>();
+        foreach (var name in list.Split(','))
+        {
+            if (!KeyNames.TryGetValue(name, out var key)) fail($"unknown key '{name}'");
+            else if (!keys.Contains(key)) keys.Add(key);
+        }
+        return keys;
     }
 }

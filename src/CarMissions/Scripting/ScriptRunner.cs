@@ -23,6 +23,10 @@ public sealed class ScriptRunner : IFrameDriver
     private float _holdLeft;
     private DragCommand? _drag;
     private float _dragDone;
+    private Vector2 _dragLast;
+    private readonly HashSet<Key> _pressed = [];
+    private ClickWhenCommand? _clickWhen;
+    private float _clickWhenLeft;
     private string? _pendingScreenshot;
     private Scene? _sceneAtClick;
 
@@ -37,7 +41,7 @@ public sealed class ScriptRunner : IFrameDriver
 
     public int? ExitCode { get; private set; }
 
-    public bool Finished => _next >= _commands.Count && _waitLeft <= 0 && _hold is null && _drag is null;
+    public bool Finished => _next >= _commands.Count && _waitLeft <= 0 && _hold is null && _drag is null && _clickWhen is null;
 
     public void BeforeTick(GameEngine engine, IFrameBackend backend)
     {
@@ -49,6 +53,20 @@ public sealed class ScriptRunner : IFrameDriver
             return;
         }
         if (_hold is not null || _drag is not null) return;
+        if (_clickWhen is { } cw)
+        {
+            var shown = engine.Ui.FindButton(cw.Button);
+            // Pressed through the pointer as soon as it shows and nothing covers it.
+            if (shown is { Interactable: true, IsActiveAndEnabled: true } && engine.ActiveSceneStarted && engine.Ui.Tap(shown) is null)
+            {
+                _clickWhen = null;
+                engine.Log.Info($"script: click {cw.Button}");
+                return;
+            }
+            _clickWhenLeft -= dt;
+            if (_clickWhenLeft > 0) return;
+            _clickWhen = null;
+        }
         if (_sceneAtClick is not null)
         {
             // A click that loaded a scene: let its first frame run, so what it builds on start is there.
@@ -81,6 +99,12 @@ public sealed class ScriptRunner : IFrameDriver
         {
             case ClickCommand c:
             {
+                if (!engine.ActiveSceneStarted)
+                {
+                    // The scene's start hooks have not run yet: what a button acts on may not be there.
+                    _next--;
+                    return false;
+                }
                 var button = engine.Ui.FindButton(c.Button);
                 if (button is null) return Fail(c, $"no button named '{c.Button}' on this screen");
                 // Through the pointer and the hit test, as a player: a covered button is not pressed.
@@ -90,6 +114,10 @@ public sealed class ScriptRunner : IFrameDriver
                 // A click acts within its frame; the next command sees the result.
                 return false;
             }
+            case ClickWhenCommand cw:
+                _clickWhen = cw;
+                _clickWhenLeft = cw.Seconds;
+                return false;
             case WaitCommand w:
                 _waitLeft = w.Seconds;
                 return false;
@@ -98,6 +126,14 @@ public sealed class ScriptRunner : IFrameDriver
                 _holdLeft = h.Seconds;
                 FeedHeld(engine, 0);
                 return false;
+            case PressCommand p:
+                foreach (var key in p.Keys)
+                {
+                    if (p.Down) _pressed.Add(key);
+                    else if (_pressed.Remove(key)) engine.Input.SetKey(key, false);
+                }
+                FeedHeld(engine, 0);
+                return true;
             case DragCommand d:
                 _drag = d;
                 _dragDone = 0;
@@ -128,16 +164,21 @@ public sealed class ScriptRunner : IFrameDriver
 
     private void FeedHeld(GameEngine engine, float dt)
     {
+        // Fed every frame: the window writes the real keyboard over the input first.
+        foreach (var key in _pressed) engine.Input.SetKey(key, true);
         if (_hold is { } h)
         {
             if (_holdLeft > 0)
             {
-                engine.Input.SetKey(h.Key, true);
+                foreach (var key in h.Keys) engine.Input.SetKey(key, true);
                 _holdLeft -= dt;
             }
             else
             {
-                engine.Input.SetKey(h.Key, false);
+                foreach (var key in h.Keys)
+                {
+                    if (!_pressed.Contains(key)) engine.Input.SetKey(key, false);
+                }
                 _hold = null;
             }
         }
@@ -147,8 +188,8 @@ public sealed class ScriptRunner : IFrameDriver
             var from = ToScreen(engine, d.X1, d.Y1);
             var to = ToScreen(engine, d.X2, d.Y2);
             var p = Vector2.Lerp(from, to, t);
-            var prev = engine.Input.MousePosition;
-            engine.Input.SetMouse(p, _dragDone == 0 ? Vector2.Zero : p - prev, 0);
+            engine.Input.SetMouse(p, _dragDone == 0 ? Vector2.Zero : p - _dragLast, 0);
+            _dragLast = p;
             if (_dragDone > d.Seconds)
             {
                 engine.Input.SetMouseButton(0, false);

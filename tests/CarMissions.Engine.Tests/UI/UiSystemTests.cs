@@ -210,10 +210,17 @@ public sealed class UiSystemTests : IDisposable
         _engine.Input.Gamepad.Connected = true;
         _engine.Tick(1 / 60f);
 
-        _engine.Input.SetKey(Key.Tab, true);
-        _engine.Tick(1 / 60f);
-        _engine.Input.SetKey(Key.Tab, false);
-        Assert.Equal("Top", _engine.Ui.Focused?.SceneObject.Name);
+        // Tab goes as a reader reads: the top row first.
+        var tabbed = new List<string?>();
+        for (var i = 0; i < 2; i++)
+        {
+            _engine.Input.SetKey(Key.Tab, true);
+            _engine.Tick(1 / 60f);
+            _engine.Input.SetKey(Key.Tab, false);
+            _engine.Tick(1 / 60f);
+            tabbed.Add(_engine.Ui.Focused?.SceneObject.Name);
+        }
+        Assert.Equal(["BackButton", "Top"], tabbed);
 
         _engine.Input.Gamepad.LeftStick = new Vector2(0, -1);
         _engine.Tick(1 / 60f);

@@ -33,6 +33,53 @@ public sealed class NavigationTests : GameTestKit
         Assert.Equal([(1, false), (2, true), (3, false), (3, false), (3, false)], seen);
     }
 
+    private void Escape()
+    {
+        Engine.Input.SetKey(Key.Escape, true);
+        Engine.RunFrames(1);
+        Engine.Input.SetKey(Key.Escape, false);
+        Engine.RunFrames(1);
+    }
+
+    [Fact]
+    public void Tab_walks_the_main_menu_as_a_reader_reads_and_the_focused_button_is_ringed()
+    {
+        Load(GameScenes.MainMenu);
+        var seen = new List<string>();
+        for (var i = 0; i < 11; i++)
+        {
+            Engine.Input.SetKey(Key.Tab, true);
+            Engine.RunFrames(1);
+            Engine.Input.SetKey(Key.Tab, false);
+            Engine.RunFrames(1);
+            seen.Add(Engine.Ui.Focused!.SceneObject.Name);
+        }
+        Assert.Equal(["QuitButton", "BuyCashButton", "BuyCoinsButton", "ChallengesButton", "RacesButton", "DiamondsButton",
+            "GarageButton", "SettingsButton", "ShopButton", "FreeCashButton", "QuitButton"], seen);
+
+        var draws = Engine.Ui.BuildDrawList();
+        var ring = Assert.Single(draws, d => d.Color == Engine.Ui.FocusColor);
+        var quit = Engine.FindObject("QuitButton")!.GetComponent<UiRect>()!.ScreenArea;
+        Assert.True(ring.Width > quit.Size.X && ring.Height > quit.Size.Y);
+    }
+
+    [Fact]
+    public void Esc_on_the_main_menu_asks_whether_to_quit_and_only_yes_quits()
+    {
+        Load(GameScenes.MainMenu);
+        var dialog = Engine.FindObject("QuitDialog")!;
+        Escape();
+        Assert.True(dialog.ActiveSelf);
+        Escape();
+        Assert.False(dialog.ActiveSelf);
+        Assert.False(Engine.QuitRequested);
+
+        Click("QuitButton");
+        Assert.True(dialog.ActiveSelf);
+        Click("QuitYes");
+        Assert.True(Engine.QuitRequested);
+    }
+
     [Theory]
     [InlineData(2, 3)]
     [InlineData(-1, -1)]

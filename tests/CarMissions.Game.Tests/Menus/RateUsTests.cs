@@ -75,6 +75,24 @@ public sealed class RateUsTests : GameTestKit
         Assert.False(menu.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("B")]
+    [InlineData("RateClose")]
+    public void Esc_B_or_the_close_button_put_the_question_off_storing_nothing(string how)
+    {
+        var menu = OpenDialog();
+        var before = Prefs.Snapshot().ToDictionary();
+        if (how == "Escape") Engine.Input.SetKey(Key.Escape, true);
+        else if (how == "B") Engine.Input.Gamepad.PressedB = true;
+        else Click(how);
+        Engine.RunFrames(1);
+
+        Assert.False(menu.SceneObject.ActiveSelf);
+        Assert.Equal(before, Prefs.Snapshot().ToDictionary());
+        Assert.Equal(GameScenes.MainMenu, Engine.ActiveScene.BuildIndex);
+    }
+
     [Fact]
     public void No_records_the_refusal_and_closes()
     {

@@ -64,6 +64,21 @@ public sealed class SettingsTests : GameTestKit
         Engine.RunFrames(1);
         Assert.Equal(0f, Prefs.GetFloat("volume"));
     }
+
+    [Fact]
+    public void The_touch_buttons_setting_cycles_after_a_touch_on_off_and_is_stored()
+    {
+        Load(GameScenes.Settings);
+        Engine.RunFrames(1);
+        string Caption() => Engine.FindObject("TouchControlsCaption")!.GetComponent<Label>()!.Text;
+        Assert.Equal("TOUCH BUTTONS: AFTER A TOUCH", Caption());
+        Click("TouchControlsButton");
+        Assert.Equal((1, "TOUCH BUTTONS: ON"), (Prefs.GetInt(DriveControls.ModeKey), Caption()));
+        Click("TouchControlsButton");
+        Assert.Equal((2, "TOUCH BUTTONS: OFF"), (Prefs.GetInt(DriveControls.ModeKey), Caption()));
+        Click("TouchControlsButton");
+        Assert.Equal(0, Prefs.GetInt(DriveControls.ModeKey));
+    }
 }
 
 public sealed class SettingsPagesTests : GameTestKit
@@ -183,5 +198,20 @@ public sealed class SettingsPagesTests : GameTestKit
         Click("ResetControlsButton");
         Assert.Equal(Key.W, Settings.Controls.KeyFor(GameAction.Accelerate, 0));
         Assert.Equal(2, commits);
+    }
+}
+
+public sealed class StarLookTests : GameTestKit
+{
+    [Fact]
+    public void A_missing_star_differs_from_an_earned_one_by_shape_not_only_by_colour()
+    {
+        Load(GameScenes.MainMenu);
+
+        var stars = Engine.FindObjectsOfType<Image>(includeInactive: true).Where(i => i.Sprite?.Name is "star_full" or "star_empty").ToList();
+
+        Assert.NotEmpty(stars);
+        Assert.All(stars.Where(s => s.Sprite!.Name == "star_empty"), s => Assert.Equal(SpriteShape.StarOutline, s.Sprite!.Shape));
+        Assert.Equal(SpriteShape.Star, UiKit.StarFull.Shape);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CarMissions.Engine;
+using CarMissions.Sdk;
 
 namespace CarMissions.Game.Tests;
 
@@ -87,6 +88,30 @@ public sealed class CountdownTests : GameTestKit
         Engine.RunSeconds(10f);
         Assert.Equal(clock, Timer.currentLevelTime);
         Assert.False(Manager._startCalculateInactive);
+    }
+
+    [Fact]
+    public void The_start_interstitial_holds_the_countdown_and_the_clock_until_it_closes()
+    {
+        StandInServices.Install(Engine, new ServiceSettings { AdAppKey = "0123abcd" }, null,
+            new CarMissions.Sdk.AdBehaviour { LoadSeconds = 0.2f, CloseAfterSeconds = 1f });
+        MyAds.Place(Engine.ActiveScene);
+        Engine.RunSeconds(0.5f);
+        // The garage's Start: the ad is asked for and the mission loads in the same step.
+        Engine.ServiceHub.Ads.ShowInterstitial(nameof(interstitialAds.START_LEVEL));
+        StartChallenge(1);
+        Engine.RunSeconds(6f);
+        Assert.Equal("3", Text("PreStartCounterLabel"));
+        Assert.False(Controller.CanControl);
+        Assert.Contains("MyAds: app paused = True", Engine.Log.Lines);
+
+        Assert.Null(Engine.Ui.Tap(Engine.Ui.FindButton("AdClose")!));
+        Engine.RunSeconds(2.5f);
+        Assert.Equal("1", Text("PreStartCounterLabel"));
+        Assert.Contains("MyAds: app paused = False", Engine.Log.Lines);
+        Engine.RunSeconds(1f);
+        Assert.True(Controller.CanControl);
+        Assert.InRange(Timer.currentLevelTime, 0f, 0.6f);
     }
 
     [Theory]

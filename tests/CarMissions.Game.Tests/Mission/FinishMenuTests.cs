@@ -133,18 +133,18 @@ public sealed class FinishMenuTests : GameTestKit
     }
 
     [Fact]
-    public void The_stars_fill_one_after_another_with_a_sound_each()
+    public void The_stars_show_when_the_menu_opens_and_each_won_star_chimes()
     {
         StartChallenge(3);
         Engine.RunSeconds(3.5f);
         var stars = Enumerable.Range(1, 3).Select(i => Obj("Star" + i).GetComponent<Image>()!).ToArray();
+        foreach (var s in stars) s.FillAmount = 0;
         stars[0].Sprite = stars[1].Sprite = UiKit.StarGreen;
         Menu.OpenMenu();
-        Engine.RunSeconds(0.45f);
-        Assert.True(stars[0].FillAmount > 0);
-        Assert.Equal(0f, stars[2].FillAmount);
-        Engine.RunSeconds(2f);
         Assert.All(stars, s => Assert.Equal(1f, s.FillAmount));
+        Assert.Equal(UiKit.StarGreen.Color, stars[1].Color);
+        Assert.Equal(UiKit.StarEmpty.Color, stars[2].Color);
+        Engine.RunSeconds(2f);
         var played = ((SilentAudio)Engine.Audio).Played.Count(p => p == Sounds.Star);
         Assert.Equal(2, played);
     }

@@ -57,14 +57,56 @@ public sealed class StandInIntegrationTests : IDisposable
     }
 
     [Fact]
-    public void Start_up_objects_start_every_service_once_and_the_facade_survives_the_load()
+    public void Start_up_objects_start_the_crash_report_once_and_the_facade_survives_the_load()
     {
         StandInServices.Install(_engine, new ServiceSettings { AdAppKey = "0123abcd", PushAppId = "00000000-0000-0000-0000-000000000000" }, null, AdBehaviour.InstantFill);
         StandInServices.AddStartUpObjects(_engine.ActiveScene);
         _engine.RunFrames(2);
-        Assert.Equal(1, ((PushStandIn)_engine.ServiceHub.Push).InitCount);
         Assert.Equal(1, ((CrashReportStandIn)_engine.ServiceHub.CrashReport).Checks);
         _engine.NewEmptyScene("Next");
         Assert.NotNull(MyAds.RegisteredIn(_engine));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_push_prompt_comes_up_over_the_main_menu_only_and_once_per_data_folder(bool throughMenus)
+    {
+        var dir = Directory.CreateTempSubdirectory("push-").FullName;
+        try
+        {
+            var settings = new ServiceSettings { PushAppId = "00000000-0000-0000-0000-000000000000", PushPrompt = PushPromptAnswer.Ask };
+            StandInServices.Install(_engine, settings, dir, AdBehaviour.InstantFill);
+            SceneGraph.Register(_engine);
+            MissionContent.Install(_engine, Content.ContentFolder.Path);
+            var push = (PushStandIn)_engine.ServiceHub.Push;
+            if (throughMenus) GameSetup.Start(_engine);
+            else GameSetup.Start(_engine, levelsType.Race, 1);
+            _engine.RunFrames(3);
+            Assert.Equal(throughMenus, push.DialogShown);
+            if (!throughMenus)
+            {
+                // The first trip to the main menu asks.
+                _engine.LoadScene(GameScenes.MainMenu);
+                _engine.RunFrames(3);
+                Assert.True(push.DialogShown);
+            }
+            Assert.Null(_engine.Ui.Tap(_engine.Ui.FindButton(PushStandIn.DenyButtonName)!));
+            _engine.RunFrames(1);
+            Assert.False(push.DialogShown);
+
+            // Back at the main menu, and in a later run on the same folder, the answer stands.
+            _engine.LoadScene(GameScenes.MainMenu);
+            _engine.RunFrames(3);
+            Assert.False(push.DialogShown);
+            var later = new PushStandIn(_engine, PushPromptAnswer.Ask, dataDirectory: dir);
+            later.PromptForPushNotifications(_ => { });
+            Assert.False(later.DialogShown);
+            Assert.False(later.Permission);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -82,6 +82,64 @@ public sealed class AdNetworkStandInTests : IDisposable
         Assert.False(ads.IsShowing);
     }
 
+    private sealed class PauseRecorder : Component
+    {
+        public List<bool> Heard { get; } = [];
+
+        protected override void OnAppPause(bool paused) => Heard.Add(paused);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_full_screen_ad_sends_the_app_to_the_background_until_it_closes(bool video)
+    {
+        var recorder = new SceneObject("Recorder", _engine.ActiveScene).AddComponent(new PauseRecorder());
+        var ads = Network(Windowed);
+        ads.Init(Key);
+        ads.LoadInterstitial();
+        ads.LoadBanner(BannerSize.Adaptive, BannerPosition.Top, "OFFLINE_MISSION");
+        ads.DisplayBanner();
+        _engine.RunSeconds(0.6f);
+        Assert.Equal("OFFLINE_MISSION", ads.VisibleBanner);
+
+        if (video) ads.ShowRewardedVideo("ADS_FREE_CASH");
+        else ads.ShowInterstitial("START_LEVEL");
+        var gameTime = _engine.Clock.Time;
+        _engine.RunSeconds(3.5f);
+        Assert.Equal([true], recorder.Heard);
+        Assert.Equal(gameTime, _engine.Clock.Time);
+        Assert.Null(ads.VisibleBanner);
+        if (video) Assert.Single(_rewards);
+        // The player reads ad copy; the placement is only in the log.
+        var texts = _engine.FindObjectsOfType<Label>().Select(l => l.Text).ToList();
+        Assert.DoesNotContain(texts, t => t.Contains("START_LEVEL") || t.Contains("ADS_FREE_CASH") || t.Contains("OFFLINE_MISSION"));
+        Assert.Contains(_engine.Log.Lines, l => l.Contains(video ? "ADS_FREE_CASH" : "START_LEVEL"));
+
+        Assert.Null(_engine.Ui.Tap(Close!));
+        _engine.RunSeconds(1f);
+        Assert.Equal([true, false], recorder.Heard);
+        Assert.True(_engine.Clock.Time > gameTime + 0.9f);
+        Assert.Equal("OFFLINE_MISSION", ads.VisibleBanner);
+    }
+
+    [Fact]
+    public void An_instant_ad_holds_game_time_for_its_one_frame()
+    {
+        var ads = Network(AdBehaviour.InstantFill);
+        ads.Init(Key);
+        ads.LoadInterstitial();
+        _engine.RunFrames(2);
+        ads.ShowInterstitial("START_LEVEL");
+        Assert.True(_engine.AppPaused);
+        var gameTime = _engine.Clock.Time;
+        _engine.RunFrames(1);
+        Assert.Equal(gameTime, _engine.Clock.Time);
+        Assert.False(_engine.AppPaused);
+        _engine.RunFrames(1);
+        Assert.True(_engine.Clock.Time > gameTime);
+    }
+
     [Fact]
     public void Rewarded_video_closed_early_pays_nothing()
     {
@@ -104,10 +162,12 @@ public sealed class AdNetworkStandInTests : IDisposable
         ads.Init(Key);
         _engine.RunSeconds(0.6f);
         ads.ShowRewardedVideo("ADS_FREE_CASH");
+        // The window loses focus and the game forwards the pause (its own ad's pause does not stop it).
+        _engine.SetAppPaused(true);
         ads.OnApplicationPause(true);
         _engine.RunSeconds(5f);
         Assert.Empty(_rewards);
-        ads.OnApplicationPause(false);
+        _engine.SetAppPaused(false);
         _engine.RunSeconds(3.1f);
         Assert.Single(_rewards);
     }
