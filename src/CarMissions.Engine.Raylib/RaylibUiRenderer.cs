@@ -72,6 +72,7 @@ internal sealed partial class RaylibUiRenderer : IDisposable
                 case UiDrawKind.Image: DrawImage(item); break;
                 case UiDrawKind.Scrollbar: DrawScrollbar(item); break;
                 case UiDrawKind.Text: DrawLabel(item); break;
+                case UiDrawKind.Shape: DrawShape(item); break;
             }
         }
         SetScissor(null);
@@ -90,6 +91,13 @@ internal sealed partial class RaylibUiRenderer : IDisposable
             var y = (int)MathF.Floor(c.Y);
             BeginScissorMode(x, y, (int)MathF.Ceiling(c.Right) - x, (int)MathF.Ceiling(c.Bottom) - y);
         }
+    }
+
+    // Back faces are not culled while the UI draws, so the triangles' winding does not matter.
+    private static void DrawShape(UiDrawItem item)
+    {
+        if (item.Triangles is not { } tris) return;
+        foreach (var t in tris) DrawTriangle(t.A, t.B, t.C, ToRaylib(t.Color));
     }
 
     private void DrawImage(UiDrawItem item)

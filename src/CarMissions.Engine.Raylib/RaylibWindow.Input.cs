@@ -61,6 +61,7 @@ public sealed partial class RaylibWindow
             pad.PressedA |= IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
             pad.PressedB |= IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
             pad.PressedStart |= IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
+            pad.PressedY |= IsGamepadButtonPressed(0, GamepadButton.RightFaceUp);
         }
         else
         {

@@ -39,6 +39,7 @@ public static class GameSetup
         StandInServices.AddStartUpObjects(engine.ActiveScene);
         // Before anything can spend: what an earlier run bought but did not get to pay is paid now.
         StorePurchases.RestoreUnfinished(engine);
+        CashEarned.Install(engine.ActiveScene);
         SoundMixer.Install(engine);
         if (engine.Switches.DeveloperTools) DeveloperTools.Install(engine);
     }

@@ -39,6 +39,9 @@ public static class CarBuilder
         return rb;
     }
 
+    /// <summary>The look alone: no body, no colliders, no controller (a ghost that collides with nothing).</summary>
+    public static void BuildShell(SceneObject root, CarLook look) => AddVisuals(root, look, new CarGeometry(look));
+
     /// <summary>The two collision boxes of a driven car: the body above the springs and the cabin.</summary>
     public static void AddColliders(SceneObject root, CarGeometry g)
     {

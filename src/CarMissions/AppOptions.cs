@@ -22,6 +22,12 @@ public sealed record AppOptions
     public bool DevTools { get; init; }
     public float FrameTime { get; init; } = 1f / 60f;
 
+    /// <summary>Write what the player did, frame by frame, as a script to this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Print the hash of the car's poses and the mission's counters when the run ends.</summary>
+    public bool PrintRunHash { get; init; }
+
     /// <summary>The content folder to check instead of playing; null to play.</summary>
     public string? CheckContent { get; init; }
 }

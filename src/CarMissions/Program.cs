@@ -34,6 +34,8 @@ public static class Program
         var devTools = new Option<bool>("--dev-tools") { Description = "Developer capture keys: X writes IAP.png, S writes screenN.png" };
         var frameTime = new Option<float>("--frame-time") { Description = "Headless frame time in seconds", DefaultValueFactory = _ => 1f / 60f };
         var checkContent = ContentLint.CreateOption();
+        var record = new Option<string?>("--record") { Description = "Write what the player did, frame by frame, as a script to this file" };
+        var printRunHash = new Option<bool>("--print-run-hash") { Description = "Print a hash of the car's poses and the mission's counters at the end" };
 
         Check(width, v => v is null or (>= 320 and <= 7680), "--width must be 320 to 7680");
         Check(height, v => v is null or (>= 240 and <= 4320), "--height must be 240 to 4320");
@@ -60,7 +62,7 @@ public static class Program
         var root = new RootCommand("Car Missions: a 3D car-driving mission game")
         {
             dataDir, configDir, width, height, fullscreen, windowed, padMappings, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
-            checkContent,
+            checkContent, record, printRunHash,
         };
         root.SetAction(parse => run(new AppOptions
         {
@@ -81,6 +83,8 @@ public static class Program
             DevTools = parse.GetValue(devTools),
             FrameTime = parse.GetValue(frameTime),
             CheckContent = ContentLint.Folder(parse, checkContent),
+            Record = parse.GetValue(record),
+            PrintRunHash = parse.GetValue(printRunHash),
         }));
         return root;
     }
@@ -188,7 +192,8 @@ public static class Program
         using var engine = new GameEngine(new EngineOptions
         {
             Log = log,
-            Prefs = prefs,
+            // Writes can be held aside while the menu's attract show plays.
+            Prefs = new SandboxPreferencesStore(prefs),
             ScreenWidth = display.Width,
             ScreenHeight = display.Height,
             Settings = settings,
@@ -208,12 +213,30 @@ public static class Program
         else GameSetup.Start(engine);
         GameSetup.ShowUnsavedNotice(engine);
 
-        var driver = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, on => GameSetup.SetAutopilot(engine, on));
+        var script = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, on => GameSetup.SetAutopilot(engine, on));
+        RunRecorder? recorder;
+        try
+        {
+            recorder = o.Record is null ? null : new RunRecorder(new StreamWriter(o.Record), ReplayFlags(o, display), display.Width, display.Height);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"--record: cannot write {o.Record}: {ex.Message}");
+            return 1;
+        }
+        using var recording = recorder;
+        using var hash = o.PrintRunHash ? new RunHash() : null;
+        var driver = script is null && recorder is null && hash is null ? null : new AppDriver(script, recorder, hash);
         var host = new GameHost(engine, CrashReport.Watch(backend, holdSeconds: o.Frames > 0 || o.Script is not null ? 3 : 60)) { MaxFrames = o.Frames, FinalScreenshot = o.Screenshot, Driver = driver };
         var code = host.Run();
+        if (hash is not null) stdout.WriteLine($"run hash {hash.Finish(engine)} ({RunHash.Counters(engine)})");
         log.Info($"Car Missions stopping after {host.FramesRun} frames; first frame after {host.FirstFrameSeconds * 1000:F0} ms");
         return code;
     }
+
+    /// <summary>The flags a recording must be played back with to start where it started.</summary>
+    private static string ReplayFlags(AppOptions o, DisplayChoice display) =>
+        (o.Mission is null ? "" : "--mission " + o.Mission + " ") + $"--width {display.Width} --height {display.Height}";
 
     private static IFrameBackend CreateBackend(AppOptions o, DisplayChoice display, DesktopSettings settings, DebugLog log)
     {

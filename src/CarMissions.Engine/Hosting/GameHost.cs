@@ -11,6 +11,9 @@ public interface IFrameDriver
 
     /// <summary>Set when the driver is finished: the host stops with this exit code.</summary>
     int? ExitCode { get; }
+
+    /// <summary>The seconds this frame must last instead of the backend's (a replay); null to keep them.</summary>
+    float? FrameTime => null;
 }
 
 /// <summary>The engine loop, the same in the window and headless.</summary>
@@ -55,7 +58,7 @@ public sealed class GameHost
                 exit = early;
                 break;
             }
-            _engine.Tick(dt);
+            _engine.Tick(Driver?.FrameTime ?? dt);
             _backend.Render(_engine);
             if (FramesRun == 0) FirstFrameSeconds = _time.GetElapsedTime(started).TotalSeconds;
             FramesRun++;

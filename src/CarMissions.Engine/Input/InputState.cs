@@ -24,7 +24,7 @@ public enum TouchPhase
 /// <summary>One finger on the screen; position in pixels from the bottom-left, y up.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
-/// <summary>The first gamepad: left stick steers, triggers accelerate and brake, A and B for menus.</summary>
+/// <summary>The first gamepad: left stick steers, triggers accelerate and brake, A and B for menus, Y recovers the car.</summary>
 public sealed class GamepadState
 {
     public bool Connected { get; set; }
@@ -41,6 +41,7 @@ public sealed class GamepadState
     public bool PressedA { get; set; }
     public bool PressedB { get; set; }
     public bool PressedStart { get; set; }
+    public bool PressedY { get; set; }
 }
 
 /// <summary>
@@ -122,6 +123,29 @@ public sealed class InputState
 
     public float GetVirtual(string name) => _virtual.GetValueOrDefault(name);
 
+    /// <summary>
+    /// Puts the keys into exactly this state for the frame, edges included, whatever a backend fed
+    /// before (a replay in the window overrides the real keyboard without extra presses).
+    /// </summary>
+    public void OverrideKeys(IEnumerable<Key> held, IEnumerable<Key> pressed, IEnumerable<Key> released)
+    {
+        _held.Clear();
+        _held.UnionWith(held);
+        _pressed.Clear();
+        _pressed.UnionWith(pressed);
+        _released.Clear();
+        _released.UnionWith(released);
+    }
+
+    /// <summary>Puts one mouse button into exactly this state for the frame, edges included.</summary>
+    public void OverrideMouseButton(int button, bool held, bool pressed, bool released)
+    {
+        if (button is < 0 or > 2) return;
+        _mouse[button] = held;
+        _mousePressed[button] = pressed;
+        _mouseReleased[button] = released;
+    }
+
     /// <summary>Clears what lasts one frame; called by the engine after each frame.</summary>
     internal void EndFrame()
     {
@@ -133,6 +157,7 @@ public sealed class InputState
         MouseWheel = 0;
         TypedText = "";
         Gamepad.PressedA = Gamepad.PressedB = Gamepad.PressedStart = false;
+        Gamepad.PressedY = false;
     }
 
     // ---- reading -----------------------------------------------------------------------

@@ -41,6 +41,9 @@ public sealed class DesktopSettings
     /// <summary>Open the pause menu when the window loses focus during a mission.</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
 
+    /// <summary>Races draw the best run as a see-through ghost car (the file's "ghost" section).</summary>
+    public bool GhostShown { get; set; } = true;
+
     /// <summary>Raised by <see cref="Commit"/>: the file is written and the window applies what changed.</summary>
     public event Action<DesktopSettings>? Changed;
 

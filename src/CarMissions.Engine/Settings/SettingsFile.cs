@@ -79,6 +79,7 @@ public sealed class SettingsFile
                 && Set(() => s.Controls.SteeringSensitivity = sens),
             "keys" => ReadControls(s.Controls, field, isPad: false),
             "gamepad" => ReadControls(s.Controls, field, isPad: true),
+            "ghost" => ReadGhost(s, field),
             "frameCap" => v.TryGetInt32(out var cap) && DesktopSettings.FrameCaps.Contains(cap) && Set(() => s.FrameCap = cap),
             "uiScale" => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var scale) && scale is >= DesktopSettings.MinUiScale and <= DesktopSettings.MaxUiScale
                 && Set(() => s.UiScale = scale),
@@ -119,6 +120,23 @@ public sealed class SettingsFile
                 }
             }
             if (!ok) _log.Warning($"Settings: field '{field.Name}.{entry.Name}' in {FileName} has a bad value ({Shorten(entry.Value.GetRawText())}); using the default");
+        }
+        return true;
+    }
+
+    // The ghost's own section: { "shown": true }.
+    private bool ReadGhost(DesktopSettings s, JsonProperty field)
+    {
+        if (field.Value.ValueKind != JsonValueKind.Object) return false;
+        foreach (var entry in field.Value.EnumerateObject())
+        {
+            var ok = entry.Name switch
+            {
+                "shown" => Bool(entry.Value, x => s.GhostShown = x),
+                _ => (bool?)null,
+            };
+            if (ok is null) _log.Warning($"Settings: unknown field '{field.Name}.{entry.Name}' in {FileName} ignored");
+            else if (ok == false) _log.Warning($"Settings: field '{field.Name}.{entry.Name}' in {FileName} has a bad value ({Shorten(entry.Value.GetRawText())}); using the default");
         }
         return true;
     }
@@ -191,6 +209,9 @@ public sealed class SettingsFile
                     w.WriteEndObject();
                     w.WriteStartObject("gamepad");
                     foreach (var a in Enum.GetValues<GameAction>()) w.WriteString(Camel(a), s.Controls.PadFor(a).ToString());
+                    w.WriteEndObject();
+                    w.WriteStartObject("ghost");
+                    w.WriteBoolean("shown", s.GhostShown);
                     w.WriteEndObject();
                     w.WriteEndObject();
                 }

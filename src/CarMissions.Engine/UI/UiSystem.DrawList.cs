@@ -5,6 +5,7 @@ public enum UiDrawKind
     Image,
     Text,
     Scrollbar,
+    Shape,
 }
 
 /// <summary>One UI draw, in screen pixels from the top-left (y down), ready for a backend.</summary>
@@ -25,7 +26,8 @@ public sealed record UiDrawItem(
     Color HandleColor = default,
     bool Vertical = false,
     float Flash = 0,
-    ScrollDirection Direction = ScrollDirection.LeftToRight);
+    ScrollDirection Direction = ScrollDirection.LeftToRight,
+    IReadOnlyList<UiTriangle>? Triangles = null);
 
 public sealed partial class UiSystem
 {
@@ -85,6 +87,18 @@ public sealed partial class UiSystem
                             FillAmount: img.FillAmount, Clip: clip, Flash: flash));
                     }
                     break;
+                case UiShape shape:
+                {
+                    // Triangles go out in screen pixels (y down); the shape is clipped to its own rectangle.
+                    var cx = x + w / 2;
+                    var cy = y + h / 2;
+                    var tris = shape.Triangles.Select(t => new UiTriangle(
+                        new(cx + t.A.X * scale, cy - t.A.Y * scale), new(cx + t.B.X * scale, cy - t.B.Y * scale),
+                        new(cx + t.C.X * scale, cy - t.C.Y * scale), Multiply(t.Color, shape.Color))).ToArray();
+                    var own = (x, y, w, h);
+                    list.Add(new UiDrawItem(UiDrawKind.Shape, x, y, w, h, shape.Color, Clip: clip is { } sc ? Intersect(sc, own) : own, Triangles: tris));
+                    break;
+                }
                 case Label label:
                     list.Add(new UiDrawItem(UiDrawKind.Text, x, y, w, h, label.Color, Text: label.Text, FontSize: label.FontSize <= 0 ? 0 : MathF.Max(MinTextPixels, label.FontSize * scale),
                         Align: label.Align, Outline: label.Outline, Clip: clip));

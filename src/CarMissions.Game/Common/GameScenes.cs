@@ -9,4 +9,5 @@ public static class GameScenes
     public const int Mission = 3;
     public const string Settings = "Settings";
     public const string Shop = "PurchaseCoins";
+    public const string Records = "Records";
 }

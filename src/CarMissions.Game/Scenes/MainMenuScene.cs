@@ -27,23 +27,12 @@ public static class MainMenuScene
         // The permission prompt belongs over the main menu, never over a mission started directly.
         new SceneObject(nameof(NotifierMainMenu), scene).AddComponent(new NotifierMainMenu());
 
-        var canvas = UiKit.Canvas(scene);
-        var bar = MenuParts.TopBar(canvas, "CAR MISSIONS", null, stats, controller);
-
-        ModeCard(canvas, "ChallengesButton", "CHALLENGES", MissionCounts.Levels + " levels: checkpoints, crashes and falling bricks",
-            UiKit.Icon(SpriteShape.Check, UiKit.Accent), -380, new Color(214, 120, 24), () => controller.OnClickChoseMission((int)levelsType.Challenges));
-        ModeCard(canvas, "RacesButton", "RACES", MissionCounts.Races + " time trials against three par times",
-            UiKit.Icon(SpriteShape.Play, new Color(120, 200, 255)), 0, new Color(38, 110, 200), () => controller.OnClickChoseMission((int)levelsType.Race));
-        ModeCard(canvas, "DiamondsButton", "DIAMONDS", "Free ride: find the diamonds, 100 cash each",
-            new Sprite("diamond", SpriteShape.Diamond, new Color(120, 230, 255)), 380, new Color(118, 60, 190), controller.DiamondLevel);
-
-        MenuButton(canvas, "GarageButton", "GARAGE", UiKit.Icon(SpriteShape.Garage), -450, UiKit.PanelLight, controller.OnClickGarageButton);
-        MenuButton(canvas, "SettingsButton", "SETTINGS", UiKit.Icon(SpriteShape.Gear), -150, UiKit.PanelLight, controller.OnClickSettingsButton);
-        MenuButton(canvas, "ShopButton", "SHOP", UiKit.Icon(SpriteShape.Cart), 150, UiKit.PanelLight, controller.BuyCash);
-        MenuButton(canvas, "FreeCashButton", "FREE 500", UiKit.CashIcon, 450, UiKit.Good, controller.FreeCash);
+        var canvas = MenuUi(scene, stats, controller);
+        var bar = canvas.FindChild("TopBar")!;
 
         var dialogCanvas = UiKit.Canvas(scene, "DialogCanvas", 10);
         mainMenu._rateUsUI = MenuParts.RateUsDialog(dialogCanvas).SceneObject;
+        new SceneObject("AttractMode", scene).AddComponent(new AttractMode { rateUs = mainMenu._rateUsUI });
         var quit = QuitDialog(dialogCanvas);
         // Quit takes the back button's place, so Esc on the menu asks too.
         var quitButton = UiKit.Button(bar, "QuitButton", "QUIT", new Vector2(0, 0.5f), new Vector2(116, 60), quit.Ask, new Vector2(14, 0),
@@ -70,6 +59,33 @@ public static class MainMenuScene
         dialog.AddComponent(menu);
         dialog.SetActive(false);
         return menu;
+    }
+
+    /// <summary>
+    /// The menu's own face: the top bar, the three mission cards and the bottom row. Without a
+    /// controller the buttons do nothing (the copy drawn over the attract mission).
+    /// </summary>
+    public static SceneObject MenuUi(Scene scene, UserStatistics stats, ButtonController? controller)
+    {
+        var engine = scene.Engine;
+        Action Or(Action? a) => controller is null ? static () => { } : a!;
+        var canvas = UiKit.Canvas(scene);
+        var bar = MenuParts.TopBar(canvas, "CAR MISSIONS", null, stats, controller);
+        UiKit.Button(bar, "RecordsButton", "RECORDS", new Vector2(0, 0.5f), new Vector2(200, 58), Or(() => engine.LoadScene(GameScenes.Records)),
+            new Vector2(470, 0), UiKit.PanelLight, 24, UiKit.Icon(SpriteShape.Star, UiKit.Accent));
+
+        ModeCard(canvas, "ChallengesButton", "CHALLENGES", MissionCounts.Levels + " levels: checkpoints, crashes and falling bricks",
+            UiKit.Icon(SpriteShape.Check, UiKit.Accent), -380, new Color(214, 120, 24), Or(() => controller!.OnClickChoseMission((int)levelsType.Challenges)));
+        ModeCard(canvas, "RacesButton", "RACES", MissionCounts.Races + " time trials against three par times",
+            UiKit.Icon(SpriteShape.Play, new Color(120, 200, 255)), 0, new Color(38, 110, 200), Or(() => controller!.OnClickChoseMission((int)levelsType.Race)));
+        ModeCard(canvas, "DiamondsButton", "DIAMONDS", "Free ride: find the diamonds, 100 cash each",
+            new Sprite("diamond", SpriteShape.Diamond, new Color(120, 230, 255)), 380, new Color(118, 60, 190), Or(controller is null ? null : controller.DiamondLevel));
+
+        MenuButton(canvas, "GarageButton", "GARAGE", UiKit.Icon(SpriteShape.Garage), -450, UiKit.PanelLight, Or(controller is null ? null : controller.OnClickGarageButton));
+        MenuButton(canvas, "SettingsButton", "SETTINGS", UiKit.Icon(SpriteShape.Gear), -150, UiKit.PanelLight, Or(controller is null ? null : controller.OnClickSettingsButton));
+        MenuButton(canvas, "ShopButton", "SHOP", UiKit.Icon(SpriteShape.Cart), 150, UiKit.PanelLight, Or(controller is null ? null : controller.BuyCash));
+        MenuButton(canvas, "FreeCashButton", "FREE 500", UiKit.CashIcon, 450, UiKit.Good, Or(controller is null ? null : controller.FreeCash));
+        return canvas;
     }
 
     /// <summary>A bottom-row button: icon on the left, caption in the rest.</summary>

@@ -65,6 +65,21 @@ public static class MissionScene
             vehicles = MissionCars.LineUp(engine),
         });
         WireDoubleButton(finish, manager);
+        WayfindParts.Build(canvas, pauseMenu);
+        RaceGhost.AddTo(scene, canvas, BannerRoom + 8);
+        if (AttractState.Of(engine).Active) AddAttractFace(scene, canvas, stats);
+    }
+
+    /// <summary>The attract show: the menu's face over the mission, a line saying how to play, and a cover that takes every click.</summary>
+    private static void AddAttractFace(Scene scene, SceneObject hud, UserStatistics stats)
+    {
+        var face = MainMenuScene.MenuUi(scene, stats, null);
+        face.GetComponent<Canvas>()!.SortOrder = 20;
+        var cover = UiKit.Fill(face, "AttractCover");
+        cover.AddComponent(new Image { Color = Color.Clear });
+        var hint = UiKit.PanelBox(face, "AttractHint", new Vector2(0.5f, 0), new Vector2(520, 56), new Vector2(0, 124), new Color(10, 14, 26, 200));
+        UiKit.Text(hint, "AttractHintText", "PRESS ANY KEY TO PLAY", new Vector2(0.5f, 0.5f), new Vector2(500, 50), fontSize: 28, color: UiKit.Accent, outline: true);
+        new SceneObject("AttractShow", scene).AddComponent(new AttractShow { missionHud = hud });
     }
 
     private sealed record Hud(SceneObject TimeUi, Label Clock, Label First, Label Second, Label Third, Label Diamonds,

@@ -14,5 +14,6 @@ public static class SceneGraph
         r.Register(GameScenes.Mission, "Mission", MissionScene.Build);
         r.Register(-1, GameScenes.Settings, SettingsScene.Build);
         r.Register(-1, GameScenes.Shop, ShopScene.Build);
+        r.Register(-1, GameScenes.Records, RecordsScene.Build);
     }
 }

@@ -16,6 +16,7 @@ public sealed record ScreenshotCommand(int Line, string Text, string Path) : Scr
 public sealed record ExpectSceneCommand(int Line, string Text, string Scene) : ScriptCommand(Line, Text);
 public sealed record ButtonsCommand(int Line, string Text) : ScriptCommand(Line, Text);
 public sealed record QuitCommand(int Line, string Text) : ScriptCommand(Line, Text);
+public sealed record FrameCommand(int Line, string Text, InputFrame Frame, int Count) : ScriptCommand(Line, Text);
 
 /// <summary>A script line that cannot be read or carried out.</summary>
 public sealed class ScriptException(string message) : Exception(message);
@@ -98,6 +99,13 @@ public static class ScriptParser
                     Args(0);
                     list.Add(new QuitCommand(n, line));
                     break;
+                case "frame":
+                {
+                    var frame = InputFrame.Parse(parts[1..], out var count, out var why);
+                    if (frame is null) Fail(why!);
+                    list.Add(new FrameCommand(n, line, frame!, count));
+                    break;
+                }
                 default:
                     Fail($"unknown command '{parts[0]}'");
                     break;

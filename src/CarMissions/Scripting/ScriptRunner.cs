@@ -29,6 +29,8 @@ public sealed class ScriptRunner : IFrameDriver
     private float _clickWhenLeft;
     private string? _pendingScreenshot;
     private Scene? _sceneAtClick;
+    private FrameCommand? _replay;
+    private int _replayLeft;
 
     public ScriptRunner(List<ScriptCommand> commands, string fileName, TextWriter output, TextWriter error, Action<bool>? setAutopilot)
     {
@@ -41,10 +43,22 @@ public sealed class ScriptRunner : IFrameDriver
 
     public int? ExitCode { get; private set; }
 
-    public bool Finished => _next >= _commands.Count && _waitLeft <= 0 && _hold is null && _drag is null && _clickWhen is null;
+    /// <summary>The seconds a recorded frame lasted, while one plays.</summary>
+    public float? FrameTime { get; private set; }
+
+    /// <summary>A button the script pressed this frame (a recorder keeps it).</summary>
+    public event Action<string>? Clicked;
+
+    public bool Finished => _next >= _commands.Count && _waitLeft <= 0 && _hold is null && _drag is null && _clickWhen is null && _replayLeft == 0;
 
     public void BeforeTick(GameEngine engine, IFrameBackend backend)
     {
+        FrameTime = null;
+        if (_replayLeft > 0)
+        {
+            PlayFrame(engine);
+            return;
+        }
         var dt = backend.FixedFrameTime ?? Math.Max(engine.Clock.UnscaledDeltaTime, 1f / 240f);
         FeedHeld(engine, dt);
         if (_waitLeft > 0)
@@ -111,6 +125,7 @@ public sealed class ScriptRunner : IFrameDriver
                 if (engine.Ui.Tap(button) is { } missed) return Fail(c, $"button '{c.Button}' {missed}");
                 _sceneAtClick = engine.ActiveScene;
                 engine.Log.Info($"script: click {c.Button}");
+                Clicked?.Invoke(c.Button);
                 // A click acts within its frame; the next command sees the result.
                 return false;
             }
@@ -158,8 +173,31 @@ public sealed class ScriptRunner : IFrameDriver
             case QuitCommand:
                 ExitCode = 0;
                 return false;
+            case FrameCommand f:
+                _replay = f;
+                _replayLeft = f.Count;
+                return PlayFrame(engine);
         }
         return true;
+    }
+
+    /// <summary>One recorded frame: its input over the backend's, its length, and its click (no extra frame after it, unlike a click line).</summary>
+    private bool PlayFrame(GameEngine engine)
+    {
+        var f = _replay!;
+        var first = _replayLeft == f.Count;
+        _replayLeft--;
+        f.Frame.Apply(engine.Input);
+        FrameTime = f.Frame.Seconds;
+        if (first && f.Frame.Click is { } name)
+        {
+            var button = engine.Ui.FindButton(name);
+            if (button is null) return Fail(f, $"no button named '{name}' on this screen");
+            if (!button.Interactable) return Fail(f, $"button '{name}' is not interactable");
+            button.Click();
+            engine.Log.Info($"script: click {name}");
+        }
+        return false;
     }
 
     private void FeedHeld(GameEngine engine, float dt)

@@ -69,6 +69,24 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void The_ghost_section_round_trips_and_a_bad_value_keeps_the_ghost_on()
+    {
+        var s = SettingsFile.Load(_dir, _log).Settings;
+        Assert.True(s.GhostShown);
+        s.GhostShown = false;
+        s.Commit();
+        Assert.Contains("\"ghost\"", File.ReadAllText(FilePath));
+        Assert.False(SettingsFile.Load(_dir, _log).Settings.GhostShown);
+        Assert.Empty(_log.Lines);
+
+        File.WriteAllText(FilePath, "{ \"ghost\": { \"shown\": \"no\" }, \"vsync\": false }");
+        var back = SettingsFile.Load(_dir, _log).Settings;
+        Assert.True(back.GhostShown);
+        Assert.False(back.VSync);
+        Assert.Contains("'ghost.shown'", Assert.Single(_log.Lines));
+    }
+
+    [Fact]
     public void Controls_round_trip_and_a_bad_binding_falls_back_alone()
     {
         var s = SettingsFile.Load(_dir, _log).Settings;

@@ -1,0 +1,27 @@
+using System.Globalization;
+
+namespace CarMissions.Game;
+
+/// <summary>What the speedometer shows: the speed in the chosen unit, a gear and how far through it the engine is.</summary>
+public readonly record struct SpeedReadout(string Speed, string Unit, string Gear, float Revs)
+{
+    public const float MilesPerKm = 0.621371f;
+
+    /// <summary>Gears the bar pretends to have; the car itself has one.</summary>
+    public const int Gears = 5;
+
+    public static SpeedReadout For(float speedKmh, float topSpeedKmh, bool mph)
+    {
+        var abs = MathF.Abs(speedKmh);
+        var shown = mph ? abs * MilesPerKm : abs;
+        var text = MathF.Round(shown).ToString(CultureInfo.InvariantCulture);
+        var unit = mph ? "mph" : "km/h";
+        if (speedKmh < -1f) return new SpeedReadout(text, unit, "R", Math.Clamp(abs / 25f, 0f, 1f));
+        if (abs < 1f) return new SpeedReadout(text, unit, "N", 0f);
+        // Each gear covers an equal share of the top speed, so the bar climbs and drops back at each change.
+        var frac = Math.Clamp(abs / MathF.Max(topSpeedKmh, 1f), 0f, 1f) * Gears;
+        var gear = Math.Min(Gears, (int)frac + 1);
+        var revs = gear == Gears && frac >= Gears ? 1f : frac - (gear - 1);
+        return new SpeedReadout(text, unit, gear.ToString(CultureInfo.InvariantCulture), revs);
+    }
+}
