@@ -8,15 +8,7 @@ namespace CarMissions.Tests;
 /// </summary>
 public sealed class FolderLayoutTests
 {
-    private static string RepoRoot
-    {
-        get
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "CarMissions.slnx"))) dir = dir.Parent;
-            return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
-        }
-    }
+    private static string RepoRoot => RepoPaths.Root;
 
     private static async Task<(int ExitCode, string Output)> FolderCycles(string root)
     {
