@@ -108,6 +108,29 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(["keys.accelerate", "keys.fly", "gamepad.steerLeft"], _log.Lines.Select(l => l.Split('\'')[1]));
     }
 
+    [Fact]
+    public void Pause_recover_and_menu_bindings_round_trip_and_an_older_file_keeps_their_defaults()
+    {
+        var s = SettingsFile.Load(_dir, _log).Settings;
+        s.Controls.Rebind(GameAction.Recover, 0, Key.T);
+        s.Controls.Rebind(GameAction.Pause, 1, Key.P);
+        s.Controls.RebindPad(MenuAction.NextTab, PadInput.LeftStickDown);
+        s.Controls.Rebind(MenuAction.Back, 1, Key.Backspace);
+        s.Commit();
+
+        var back = SettingsFile.Load(_dir, _log).Settings.Controls;
+        Assert.Equal((Key.T, Key.P, PadInput.LeftStickDown, Key.Backspace),
+            (back.KeyFor(GameAction.Recover, 0), back.KeyFor(GameAction.Pause, 1), back.PadFor(MenuAction.NextTab), back.KeyFor(MenuAction.Back, 1)));
+        Assert.Empty(_log.Lines);
+
+        // A file from before these actions, and a bad menu binding beside it.
+        File.WriteAllText(FilePath, "{ \"keys\": { \"accelerate\": [\"I\"], \"back\": [\"7\"] }, \"gamepad\": { \"menuConfirm\": \"Start\" } }");
+        var old = SettingsFile.Load(_dir, _log).Settings.Controls;
+        Assert.Equal((Key.R, Key.Escape, Key.Escape, PadInput.Start, PadInput.Y),
+            (old.KeyFor(GameAction.Recover, 0), old.KeyFor(GameAction.Pause, 0), old.KeyFor(MenuAction.Back, 0), old.PadFor(MenuAction.MenuConfirm), old.PadFor(GameAction.Recover)));
+        Assert.Equal(["keys.back"], _log.Lines.Select(l => l.Split('\'')[1]));
+    }
+
     [Theory]
     [InlineData("{ \"width\": 1600, ")]
     [InlineData("[1, 2]")]
