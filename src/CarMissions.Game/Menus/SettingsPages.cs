@@ -75,8 +75,8 @@ public sealed class SettingsPages : Component
     public static string ActionName(MenuAction a) => a switch
     {
         MenuAction.MenuConfirm => "CONFIRM",
-        MenuAction.NextTab => "NEXT",
-        MenuAction.PreviousTab => "PREVIOUS",
+        MenuAction.NextTab => "NEXT TAB",
+        MenuAction.PreviousTab => "PREVIOUS TAB",
         _ => a.ToString().ToUpperInvariant(),
     };
 
