@@ -54,9 +54,9 @@ public sealed class ReboundControlsTests : GameTestKit
         Assert.Equal("Press T to recover", CarRecovery.HintFor(controls));
 
         Tap(Key.P);
-        Assert.True(PauseMenu.pause);
+        Assert.True(Engine.FindObjectOfType<PauseMenu>()!.pause);
         Tap(Key.P);
-        Assert.False(PauseMenu.pause);
+        Assert.False(Engine.FindObjectOfType<PauseMenu>()!.pause);
     }
 
     private void Tap(Key key)
