@@ -74,6 +74,7 @@ public sealed class SettingsFile
             "height" => Int(v, 240, 4320, x => s.Height = x),
             "vsync" => Bool(v, x => s.VSync = x),
             "pauseOnFocusLoss" => Bool(v, x => s.PauseOnFocusLoss = x),
+            "palette" => v.ValueKind == JsonValueKind.String && Parse<ColourPalette>(v.GetString()!, out var palette) && Set(() => s.Palette = palette),
             "deadZone" => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var dz) && dz is >= 0 and <= 0.5f && Set(() => s.Controls.DeadZone = dz),
             "steeringSensitivity" => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var sens) && sens is >= 0.25f and <= 2f
                 && Set(() => s.Controls.SteeringSensitivity = sens),
@@ -209,6 +210,7 @@ public sealed class SettingsFile
                     w.WriteNumber("frameCap", s.FrameCap);
                     w.WriteNumber("uiScale", Round(s.UiScale));
                     w.WriteBoolean("pauseOnFocusLoss", s.PauseOnFocusLoss);
+                    w.WriteString("palette", Camel(s.Palette));
                     w.WriteNumber("deadZone", Round(s.Controls.DeadZone));
                     w.WriteNumber("steeringSensitivity", Round(s.Controls.SteeringSensitivity));
                     w.WriteStartObject("keys");

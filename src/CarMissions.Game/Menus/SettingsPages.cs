@@ -23,6 +23,7 @@ public sealed class SettingsPages : Component
     public Label? frameCapCaption;
     public Label? uiScaleCaption;
     public Label? focusCaption;
+    public Label? paletteCaption;
     public Label[] keyCaptions = [];
     public Label[] padCaptions = [];
     public Label? deadZoneCaption;
@@ -262,6 +263,8 @@ public sealed class SettingsPages : Component
 
     public void NextUiScale() => Change(s => s.UiScale = DesktopSettings.Next(DesktopSettings.UiScales, s.UiScale));
 
+    public void NextPalette() => Change(s => s.Palette = DesktopSettings.Next(Enum.GetValues<ColourPalette>(), s.Palette));
+
     public void ToggleFocusPause() => Change(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
 
     private void Change(Action<DesktopSettings> change)
@@ -294,6 +297,7 @@ public sealed class SettingsPages : Component
         vsyncCaption.SetText(s.VSync ? "ON" : "OFF");
         frameCapCaption.SetText(s.FrameCap == 0 ? "UNLIMITED" : s.FrameCap.ToString(CultureInfo.InvariantCulture));
         focusCaption.SetText(s.PauseOnFocusLoss ? "ON" : "OFF");
+        paletteCaption.SetText(s.Palette == ColourPalette.ColourBlind ? "COLOUR-BLIND SAFE" : "STANDARD");
         for (var i = 0; i < ControlRows.Length && i < padCaptions.Length; i++)
         {
             var row = ControlRows[i];

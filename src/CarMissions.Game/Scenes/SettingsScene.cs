@@ -43,12 +43,13 @@ public static class SettingsScene
         pages.muteCaption = Choice(sound, "MuteButton", "", -178, pages.ToggleMute, wide: true);
 
         var display = Page(canvas, "DisplayPanel");
-        pages.modeCaption = Row(display, "DisplayMode", "DISPLAY MODE", 170, pages.NextMode);
-        pages.sizeCaption = Row(display, "WindowSize", "WINDOW SIZE", 102, pages.NextSize);
-        pages.vsyncCaption = Row(display, "VSync", "VSYNC", 34, pages.ToggleVSync);
-        pages.frameCapCaption = Row(display, "FrameCap", "FRAME CAP", -34, pages.NextFrameCap);
-        pages.uiScaleCaption = Row(display, "UiScale", "UI SCALE", -102, pages.NextUiScale);
-        pages.focusCaption = Row(display, "FocusPause", "PAUSE WHEN AWAY", -170, pages.ToggleFocusPause);
+        pages.modeCaption = Row(display, "DisplayMode", "DISPLAY MODE", 174, pages.NextMode);
+        pages.sizeCaption = Row(display, "WindowSize", "WINDOW SIZE", 116, pages.NextSize);
+        pages.vsyncCaption = Row(display, "VSync", "VSYNC", 58, pages.ToggleVSync);
+        pages.frameCapCaption = Row(display, "FrameCap", "FRAME CAP", 0, pages.NextFrameCap);
+        pages.uiScaleCaption = Row(display, "UiScale", "UI SCALE", -58, pages.NextUiScale);
+        pages.focusCaption = Row(display, "FocusPause", "PAUSE WHEN AWAY", -116, pages.ToggleFocusPause);
+        pages.paletteCaption = Row(display, "Palette", "COLOURS", -174, pages.NextPalette);
         UiKit.Text(canvas, "DisplayHint", "F11 or Alt+Enter: full screen.   M: mute.", new Vector2(0.5f, 0.45f), new Vector2(820, 30), new Vector2(0, -240),
             fontSize: 20, color: UiKit.TextDim);
 
@@ -133,7 +134,7 @@ public static class SettingsScene
     private static Label Choice(SceneObject panel, string name, string caption, float y, Action onClick, bool wide)
     {
         // A caption of one space makes the label the value is written into.
-        var b = UiKit.Button(panel, name, caption.Length == 0 ? " " : caption, new Vector2(0.5f, 0.5f), new Vector2(wide ? 400 : 320, 56), onClick,
+        var b = UiKit.Button(panel, name, caption.Length == 0 ? " " : caption, new Vector2(0.5f, 0.5f), new Vector2(wide ? 400 : 320, 52), onClick,
             new Vector2(wide ? 0 : 190, y), new Color(20, 24, 38, 255), fontSize: 26);
         return b.SceneObject.GetComponentInChildren<Label>()!;
     }

@@ -108,6 +108,25 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(["keys.accelerate", "keys.fly", "gamepad.steerLeft"], _log.Lines.Select(l => l.Split('\'')[1]));
     }
 
+    [Theory]
+    [InlineData("\"colourBlind\"", ColourPalette.ColourBlind, false)]
+    [InlineData("\"standard\"", ColourPalette.Standard, false)]
+    [InlineData("\"sepia\"", ColourPalette.Standard, true)]
+    [InlineData("\"1\"", ColourPalette.Standard, true)]
+    [InlineData("1", ColourPalette.Standard, true)]
+    public void The_palette_reads_by_name_and_anything_else_falls_back_to_the_standard_one(string value, ColourPalette expected, bool logged)
+    {
+        File.WriteAllText(FilePath, $"{{ \"palette\": {value}, \"width\": 1600 }}");
+        var s = SettingsFile.Load(_dir, _log).Settings;
+
+        Assert.Equal((expected, 1600), (s.Palette, s.Width));
+        Assert.Equal(logged ? 1 : 0, _log.Lines.Count(l => l.Contains("'palette'")));
+
+        s.Palette = ColourPalette.ColourBlind;
+        s.Commit();
+        Assert.Equal(ColourPalette.ColourBlind, SettingsFile.Load(_dir, _log).Settings.Palette);
+    }
+
     [Fact]
     public void Pause_recover_and_menu_bindings_round_trip_and_an_older_file_keeps_their_defaults()
     {

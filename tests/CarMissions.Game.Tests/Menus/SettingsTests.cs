@@ -197,6 +197,20 @@ public sealed class SettingsPagesTests : GameTestKit
     }
 
     [Fact]
+    public void The_palette_choice_is_stored_and_colours_the_next_missions_gates()
+    {
+        Load(GameScenes.Settings);
+        Click("TabDisplay");
+        Click("PaletteButton");
+
+        Assert.Equal(ColourPalette.ColourBlind, Settings.Palette);
+        Assert.Equal("COLOUR-BLIND SAFE", Caption("PaletteButton"));
+        var gate = new SceneObject("Gates", Engine.ActiveScene);
+        PieceBuilder.Checkpoint(gate, "Gate", new CheckpointData(System.Numerics.Vector3.Zero, 0f, new System.Numerics.Vector3(10, 5, 1)), isLast: false);
+        Assert.Equal(HudPalette.ColourBlind.Gate, gate.Transform.Find("PostLeft")!.SceneObject.GetComponent<MeshRenderer>()!.Color);
+    }
+
+    [Fact]
     public void The_menu_keys_are_rebound_on_their_own_rows_and_the_menus_follow_them()
     {
         Load(GameScenes.Settings);
