@@ -43,13 +43,13 @@ public static class SettingsScene
         pages.muteCaption = Choice(sound, "MuteButton", "", -178, pages.ToggleMute, wide: true);
 
         var display = Page(canvas, "DisplayPanel");
-        pages.modeCaption = Row(display, "DisplayMode", "DISPLAY MODE", 174, pages.NextMode);
-        pages.sizeCaption = Row(display, "WindowSize", "WINDOW SIZE", 116, pages.NextSize);
-        pages.vsyncCaption = Row(display, "VSync", "VSYNC", 58, pages.ToggleVSync);
+        pages.modeCaption = Row(display, "DisplayMode", "DISPLAY MODE", 168, pages.NextMode);
+        pages.sizeCaption = Row(display, "WindowSize", "WINDOW SIZE", 112, pages.NextSize);
+        pages.vsyncCaption = Row(display, "VSync", "VSYNC", 56, pages.ToggleVSync);
         pages.frameCapCaption = Row(display, "FrameCap", "FRAME CAP", 0, pages.NextFrameCap);
-        pages.uiScaleCaption = Row(display, "UiScale", "UI SCALE", -58, pages.NextUiScale);
-        pages.focusCaption = Row(display, "FocusPause", "PAUSE WHEN AWAY", -116, pages.ToggleFocusPause);
-        pages.paletteCaption = Row(display, "Palette", "COLOURS", -174, pages.NextPalette);
+        pages.uiScaleCaption = Row(display, "UiScale", "UI SCALE", -56, pages.NextUiScale);
+        pages.focusCaption = Row(display, "FocusPause", "PAUSE WHEN AWAY", -112, pages.ToggleFocusPause);
+        pages.paletteCaption = Row(display, "Palette", "COLOURS", -168, pages.NextPalette);
         UiKit.Text(canvas, "DisplayHint", "F11 or Alt+Enter: full screen.   M: mute.", new Vector2(0.5f, 0.45f), new Vector2(820, 30), new Vector2(0, -240),
             fontSize: 20, color: UiKit.TextDim);
 
