@@ -62,6 +62,7 @@ public sealed partial class RaylibWindow
             pad.PressedB |= IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
             pad.PressedStart |= IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
             pad.PressedY |= IsGamepadButtonPressed(0, GamepadButton.RightFaceUp);
+            pad.PressedX |= IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft);
         }
         else
         {

@@ -22,7 +22,8 @@ public sealed partial class GameEngine : IDisposable
         Platform = Options.Platform ?? new DesktopPlatform(Log);
         Routines = new RoutineRunner(Clock, Log);
         Templates = new TemplateLibrary(this);
-        Input = new InputState();
+        // The settings file's bindings, so that whatever rebinds them changes what the input reads.
+        Input = new InputState { Actions = Options.Settings.Controls };
         Audio = Options.Audio ?? new SilentAudio();
         Ui = new UiSystem(this);
         Physics = PhysicsFactory?.Invoke(this) ?? new PhysicsSystem(this);

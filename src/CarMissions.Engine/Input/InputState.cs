@@ -42,6 +42,12 @@ public sealed class GamepadState
     public bool PressedB { get; set; }
     public bool PressedStart { get; set; }
     public bool PressedY { get; set; }
+    public bool PressedX { get; set; }
+
+    // Last frame's analog values, so that a push past half way reads as a press.
+    public Vector2 PreviousLeftStick { get; internal set; }
+    public float PreviousLeftTrigger { get; internal set; }
+    public float PreviousRightTrigger { get; internal set; }
 }
 
 /// <summary>
@@ -157,7 +163,10 @@ public sealed class InputState
         MouseWheel = 0;
         TypedText = "";
         Gamepad.PressedA = Gamepad.PressedB = Gamepad.PressedStart = false;
-        Gamepad.PressedY = false;
+        Gamepad.PressedY = Gamepad.PressedX = false;
+        Gamepad.PreviousLeftStick = Gamepad.LeftStick;
+        Gamepad.PreviousLeftTrigger = Gamepad.LeftTrigger;
+        Gamepad.PreviousRightTrigger = Gamepad.RightTrigger;
     }
 
     // ---- reading -----------------------------------------------------------------------
@@ -208,6 +217,6 @@ public sealed class InputState
     /// <summary>The handbrake: its keys (space), its gamepad button (X), or the on-screen control.</summary>
     public bool Handbrake => Actions.Value(GameAction.Handbrake, this) > 0f || GetVirtual("Handbrake") > 0f;
 
-    /// <summary>The player's bindings of the driving actions (the settings file's).</summary>
+    /// <summary>The player's bindings of the driving and menu actions (the settings file's).</summary>
     public ActionMap Actions { get; set; } = ActionMap.Defaults();
 }

@@ -1,5 +1,12 @@
 namespace CarMissions.Engine;
 
+/// <summary>The colours of the gates and the HUD: the usual ones, or a set that tells good from bad without red and green.</summary>
+public enum ColourPalette
+{
+    Standard,
+    ColourBlind,
+}
+
 public enum DisplayMode
 {
     Windowed,
@@ -37,6 +44,8 @@ public sealed class DesktopSettings
 
     /// <summary>The driving controls: keys, gamepad inputs, dead zone and steering sensitivity.</summary>
     public ActionMap Controls { get; private set; } = ActionMap.Defaults();
+
+    public ColourPalette Palette { get; set; } = ColourPalette.Standard;
 
     /// <summary>Open the pause menu when the window loses focus during a mission.</summary>
     public bool PauseOnFocusLoss { get; set; } = true;

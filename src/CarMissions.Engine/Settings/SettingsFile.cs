@@ -74,6 +74,7 @@ public sealed class SettingsFile
             "height" => Int(v, 240, 4320, x => s.Height = x),
             "vsync" => Bool(v, x => s.VSync = x),
             "pauseOnFocusLoss" => Bool(v, x => s.PauseOnFocusLoss = x),
+            "palette" => v.ValueKind == JsonValueKind.String && Parse<ColourPalette>(v.GetString()!, out var palette) && Set(() => s.Palette = palette),
             "deadZone" => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var dz) && dz is >= 0 and <= 0.5f && Set(() => s.Controls.DeadZone = dz),
             "steeringSensitivity" => v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var sens) && sens is >= 0.25f and <= 2f
                 && Set(() => s.Controls.SteeringSensitivity = sens),
@@ -95,12 +96,15 @@ public sealed class SettingsFile
         if (field.Value.ValueKind != JsonValueKind.Object) return false;
         foreach (var entry in field.Value.EnumerateObject())
         {
-            var ok = Enum.TryParse<GameAction>(entry.Name, ignoreCase: true, out var action) && Enum.IsDefined(action) && !char.IsDigit(entry.Name[0]);
+            var driving = Parse<GameAction>(entry.Name, out var action);
+            var menu = !driving & Parse<MenuAction>(entry.Name, out var menuAction);
+            var ok = driving || menu;
             if (ok && isPad)
             {
-                ok = entry.Value.ValueKind == JsonValueKind.String && Enum.TryParse<PadInput>(entry.Value.GetString(), out var pad) && Enum.IsDefined(pad)
-                    && !char.IsDigit(entry.Value.GetString()![0]);
-                if (ok) map.RebindPad(action, Enum.Parse<PadInput>(entry.Value.GetString()!));
+                var pad = PadInput.None;
+                ok = entry.Value.ValueKind == JsonValueKind.String && Parse(entry.Value.GetString()!, out pad);
+                if (ok && driving) map.RebindPad(action, pad);
+                else if (ok) map.RebindPad(menuAction, pad);
             }
             else if (ok)
             {
@@ -110,13 +114,18 @@ public sealed class SettingsFile
                 {
                     foreach (var k in entry.Value.EnumerateArray())
                     {
-                        if (k.ValueKind == JsonValueKind.String && Enum.TryParse<Key>(k.GetString(), out var key) && Enum.IsDefined(key) && !char.IsDigit(k.GetString()![0])) keys.Add(key);
+                        if (k.ValueKind == JsonValueKind.String && Parse<Key>(k.GetString()!, out var key)) keys.Add(key);
                         else ok = false;
                     }
                 }
                 if (ok)
                 {
-                    for (var slot = 0; slot < ActionMap.KeySlots; slot++) map.Rebind(action, slot, slot < keys.Count ? keys[slot] : Key.None);
+                    for (var slot = 0; slot < ActionMap.KeySlots; slot++)
+                    {
+                        var key = slot < keys.Count ? keys[slot] : Key.None;
+                        if (driving) map.Rebind(action, slot, key);
+                        else map.Rebind(menuAction, slot, key);
+                    }
                 }
             }
             if (!ok) _log.Warning($"Settings: field '{field.Name}.{entry.Name}' in {FileName} has a bad value ({Shorten(entry.Value.GetRawText())}); using the default");
@@ -140,6 +149,10 @@ public sealed class SettingsFile
         }
         return true;
     }
+
+    // A name of the enum, not a number Enum.TryParse would also take.
+    private static bool Parse<T>(string text, out T value) where T : struct, Enum =>
+        Enum.TryParse(text, ignoreCase: true, out value) && Enum.IsDefined(value) && text.Length > 0 && !char.IsDigit(text[0]) && text[0] != '-';
 
     private static bool Set(Action set)
     {
@@ -197,6 +210,7 @@ public sealed class SettingsFile
                     w.WriteNumber("frameCap", s.FrameCap);
                     w.WriteNumber("uiScale", Round(s.UiScale));
                     w.WriteBoolean("pauseOnFocusLoss", s.PauseOnFocusLoss);
+                    w.WriteString("palette", Camel(s.Palette));
                     w.WriteNumber("deadZone", Round(s.Controls.DeadZone));
                     w.WriteNumber("steeringSensitivity", Round(s.Controls.SteeringSensitivity));
                     w.WriteStartObject("keys");
@@ -206,9 +220,16 @@ public sealed class SettingsFile
                         for (var slot = 0; slot < ActionMap.KeySlots; slot++) w.WriteStringValue(s.Controls.KeyFor(a, slot).ToString());
                         w.WriteEndArray();
                     }
+                    foreach (var a in Enum.GetValues<MenuAction>())
+                    {
+                        w.WriteStartArray(Camel(a));
+                        for (var slot = 0; slot < ActionMap.KeySlots; slot++) w.WriteStringValue(s.Controls.KeyFor(a, slot).ToString());
+                        w.WriteEndArray();
+                    }
                     w.WriteEndObject();
                     w.WriteStartObject("gamepad");
                     foreach (var a in Enum.GetValues<GameAction>()) w.WriteString(Camel(a), s.Controls.PadFor(a).ToString());
+                    foreach (var a in Enum.GetValues<MenuAction>()) w.WriteString(Camel(a), s.Controls.PadFor(a).ToString());
                     w.WriteEndObject();
                     w.WriteStartObject("ghost");
                     w.WriteBoolean("shown", s.GhostShown);
@@ -233,7 +254,7 @@ public sealed class SettingsFile
         }
     }
 
-    private static string Camel(GameAction a) => char.ToLowerInvariant(a.ToString()[0]) + a.ToString()[1..];
+    private static string Camel<T>(T a) where T : struct, Enum => char.ToLowerInvariant(a.ToString()[0]) + a.ToString()[1..];
 
     private static double Round(float v) => Math.Round(v, 3);
 }

@@ -11,14 +11,20 @@ public sealed partial class UiSystem
     public const string BackTag = "Back";
 
     /// <summary>
-    /// Keyboard and gamepad: Tab or the stick moves the focus between buttons, Enter or A presses
-    /// it, Escape or B presses the screen's back button.
+    /// Keyboard and gamepad, through the menu actions of the action map: next and previous tab (Tab) or
+    /// the stick move the focus between buttons, confirm (Enter or A) presses it, back (Escape or B)
+    /// presses the screen's back button.
     /// </summary>
+    /// <summary>Set while a page waits for an input to bind: the menus then ignore the keys and the gamepad.</summary>
+    public bool NavigationPaused { get; set; }
+
     private void Navigate(InputState input)
     {
+        if (NavigationPaused) return;
         var pad = input.Gamepad;
+        var map = input.Actions;
         if (Focused is not null && (!Focused.IsAlive() || !Focused.IsActiveAndEnabled || !Focused.Interactable)) Focused = null;
-        if (input.GetKeyDown(Key.Escape) || pad.PressedB)
+        if (map.Pressed(MenuAction.Back, input))
         {
             PressBack();
             return;
@@ -33,10 +39,12 @@ public sealed partial class UiSystem
         }
         var buttons = ReadingOrder(_engine.FindObjectsOfType<Button>()
             .Where(b => b.Interactable && b.IsActiveAndEnabled && b.GetComponent<UiRect>() is not null && Uncovered(b)));
-        if (input.GetKeyDown(Key.Tab) && buttons.Count > 0)
+        var step = map.Pressed(MenuAction.NextTab, input) ? 1 : map.Pressed(MenuAction.PreviousTab, input) ? -1 : 0;
+        if (step != 0 && buttons.Count > 0)
         {
             var i = Focused is Button fb ? buttons.IndexOf(fb) : -1;
-            Focused = buttons[(i + 1) % buttons.Count];
+            if (i < 0 && step < 0) i = 0;
+            Focused = buttons[(i + step + buttons.Count) % buttons.Count];
         }
         else if (dir != Vector2.Zero && buttons.Count > 0)
         {
@@ -45,7 +53,7 @@ public sealed partial class UiSystem
         if (Focused is not null)
         {
             Focused.Hovered = true;
-            if ((input.GetKeyDown(Key.Enter) || pad.PressedA) && Focused is Button b) b.Click();
+            if (map.Pressed(MenuAction.MenuConfirm, input) && Focused is Button b) b.Click();
         }
     }
 

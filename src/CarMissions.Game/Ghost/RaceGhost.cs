@@ -123,7 +123,7 @@ public sealed class RaceGhost : Component
         if (splitLabel.IsAlive())
         {
             splitLabel!.Text = SplitTimes.Format(hundredths);
-            splitLabel.Color = SplitTimes.ColourOf(hundredths);
+            splitLabel.Color = SplitTimes.ColourOf(hundredths, HudPalette.Of(Engine));
         }
         if (splitCaption.IsAlive()) splitCaption!.Text = caption;
         splitBox?.SetActive(true);

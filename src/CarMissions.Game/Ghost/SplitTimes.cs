@@ -21,7 +21,9 @@ public static class SplitTimes
 
     public static string Format(float time, float best) => Format(GapHundredths(time, best));
 
-    public static Color ColourOf(int hundredths) => hundredths > 0 ? UiKit.Bad : hundredths < 0 ? UiKit.Good : Color.White;
+    public static Color ColourOf(int hundredths) => ColourOf(hundredths, HudPalette.Standard);
+
+    public static Color ColourOf(int hundredths, HudPalette palette) => hundredths > 0 ? palette.Bad : hundredths < 0 ? palette.Good : Color.White;
 
     /// <summary>The best run's time at the checkpoint passed as number <paramref name="passed"/> (1 for the first), if it has one.</summary>
     public static float? BestAt(GhostRun? best, int passed) =>

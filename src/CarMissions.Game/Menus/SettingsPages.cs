@@ -23,16 +23,15 @@ public sealed class SettingsPages : Component
     public Label? frameCapCaption;
     public Label? uiScaleCaption;
     public Label? focusCaption;
+    public Label? paletteCaption;
     public Label[] keyCaptions = [];
     public Label[] padCaptions = [];
     public Label? deadZoneCaption;
     public Label? sensitivityCaption;
     public Label? controlsStatus;
 
-    // Keys the menus answer to; binding them would also press the menus' buttons.
-    private static readonly Key[] MenuKeys = [Key.Escape, Key.Tab, Key.Enter];
-
-    private (GameAction Action, int Slot)? _listening;
+    private (int Row, int Slot)? _listening;
+    private int? _listeningPad;
     private bool _armed;
 
     private bool _dirty;
@@ -48,6 +47,7 @@ public sealed class SettingsPages : Component
         musicBar?.OnValueChanged.AddListener(v => Preview(() => Settings.MusicVolume = v));
         effectsBar?.OnValueChanged.AddListener(v => Preview(() => Settings.EffectsVolume = v));
         Show(0);
+        ShowControlGroup();
         Refresh();
     }
 
@@ -73,21 +73,84 @@ public sealed class SettingsPages : Component
         _ => a.ToString().ToUpperInvariant(),
     };
 
+    public static string ActionName(MenuAction a) => a switch
+    {
+        MenuAction.MenuConfirm => "CONFIRM",
+        MenuAction.NextTab => "NEXT TAB",
+        MenuAction.PreviousTab => "PREVIOUS TAB",
+        _ => a.ToString().ToUpperInvariant(),
+    };
+
+    /// <summary>One row of the controls page: a driving action or a menu action.</summary>
+    public readonly record struct ControlRow(GameAction Drive, MenuAction? Menu)
+    {
+        public bool IsMenu => Menu is not null;
+        public string Name => Menu?.ToString() ?? Drive.ToString();
+        public string Title => Menu is { } m ? ActionName(m) : ActionName(Drive);
+    }
+
+    public static readonly ControlRow[] ControlRows =
+        [.. Enum.GetValues<GameAction>().Select(a => new ControlRow(a, null)), .. Enum.GetValues<MenuAction>().Select(m => new ControlRow(default, m))];
+
     private ActionMap Controls => Settings.Controls;
 
-    /// <summary>Waits for the next key to bind to the slot; a second click on it cancels.</summary>
-    public void Listen(GameAction action, int slot)
+    public SceneObject[] controlGroups = [];
+    public Label? groupCaption;
+
+    /// <summary>Which rows the controls page shows: 0 driving, 1 menus.</summary>
+    public int ControlGroup { get; private set; }
+
+    public void NextControlGroup()
     {
-        if (_listening == (action, slot))
+        ControlGroup = 1 - ControlGroup;
+        _listening = null;
+        _listeningPad = null;
+        controlsStatus.SetText("");
+        ShowControlGroup();
+    }
+
+    private void ShowControlGroup()
+    {
+        for (var i = 0; i < controlGroups.Length; i++) controlGroups[i].SetActive(i == ControlGroup);
+    }
+
+    /// <summary>Waits for the next key to bind to the slot; a second click on it cancels.</summary>
+    public void Listen(int row, int slot)
+    {
+        _listeningPad = null;
+        if (_listening == (row, slot))
         {
             _listening = null;
             controlsStatus.SetText("");
             return;
         }
-        _listening = (action, slot);
+        _listening = (row, slot);
         _armed = false;
-        controlsStatus.SetText($"Press a key for {ActionName(action)} (click again to cancel)");
+        controlsStatus.SetText($"Press a key for {ControlRows[row].Title} (click again to cancel)");
     }
+
+    /// <summary>
+    /// Waits for a gamepad button, or a stick or trigger pushed past half way, to bind to the row; a second
+    /// click picks the next input from the list instead.
+    /// </summary>
+    public void ListenPad(int row)
+    {
+        _listening = null;
+        if (_listeningPad == row)
+        {
+            _listeningPad = null;
+            var r = ControlRows[row];
+            BindPad(row, DesktopSettings.Next(Enum.GetValues<PadInput>(), r.Menu is { } m ? Controls.PadFor(m) : Controls.PadFor(r.Drive)));
+            return;
+        }
+        _listeningPad = row;
+        _armed = false;
+        controlsStatus.SetText($"Press a gamepad button or push a stick or trigger for {ControlRows[row].Title} (click again for the next in the list)");
+    }
+
+    // Keys the menus answer to; binding them would also press the menus' buttons.
+    private bool IsMenuKey(Key key) =>
+        Enum.GetValues<MenuAction>().Any(m => Controls.KeyFor(m, 0) == key || Controls.KeyFor(m, 1) == key);
 
     private void ReadKeyToBind()
     {
@@ -101,27 +164,52 @@ public sealed class SettingsPages : Component
         foreach (var key in Enum.GetValues<Key>())
         {
             if (key == Key.None || !Engine.Input.GetKeyDown(key)) continue;
-            if (MenuKeys.Contains(key))
+            if (IsMenuKey(key))
             {
-                controlsStatus.SetText("Esc, Tab and Enter belong to the menus; press another key");
+                controlsStatus.SetText($"{key} belongs to the menus; press another key");
                 return;
             }
             _listening = null;
-            var clash = Controls.Rebind(l.Action, l.Slot, key);
+            var row = ControlRows[l.Row];
+            string? clash;
+            if (row.Menu is { } m) clash = Controls.Rebind(m, l.Slot, key) is { } o ? ActionName(o) : null;
+            else clash = Controls.Rebind(row.Drive, l.Slot, key) is { } o ? ActionName(o) : null;
             controlsStatus.SetText(clash is { } other
-                ? $"{key} moved from {ActionName(other)} to {ActionName(l.Action)}; {ActionName(other)} took the key it replaced"
-                : $"{ActionName(l.Action)}: {key}");
-            Engine.Log.Info($"Controls: {l.Action} key {l.Slot + 1} is {key}" + (clash is { } o ? $", taken from {o}" : ""));
+                ? $"{key} moved from {other} to {row.Title}; {other} took the key it replaced"
+                : $"{row.Title}: {key}");
+            Engine.Log.Info($"Controls: {row.Name} key {l.Slot + 1} is {key}" + (clash is { } c ? $", taken from {c}" : ""));
             Store();
             return;
         }
     }
 
-    public void NextPad(GameAction action)
+    private void ReadPadToBind()
     {
-        var pad = DesktopSettings.Next(Enum.GetValues<PadInput>(), Controls.PadFor(action));
-        var clash = Controls.RebindPad(action, pad);
-        controlsStatus.SetText(clash is { } other ? $"{pad} moved from {ActionName(other)} to {ActionName(action)}" : $"{ActionName(action)}: {pad}");
+        if (_listeningPad is not { } row) return;
+        if (!_armed)
+        {
+            _armed = true;
+            return;
+        }
+        var pad = Engine.Input.Gamepad;
+        if (!pad.Connected) return;
+        foreach (var p in Enum.GetValues<PadInput>())
+        {
+            if (p == PadInput.None || !ActionMap.PadPressed(p, pad)) continue;
+            _listeningPad = null;
+            BindPad(row, p);
+            return;
+        }
+    }
+
+    private void BindPad(int index, PadInput pad)
+    {
+        var row = ControlRows[index];
+        string? clash;
+        if (row.Menu is { } m) clash = Controls.RebindPad(m, pad) is { } o ? ActionName(o) : null;
+        else clash = Controls.RebindPad(row.Drive, pad) is { } o ? ActionName(o) : null;
+        controlsStatus.SetText(clash is { } other ? $"{PadName(pad)} moved from {other} to {row.Title}; {other} took the input it replaced" : $"{row.Title}: {PadName(pad)}");
+        Engine.Log.Info($"Controls: {row.Name} gamepad is {pad}" + (clash is { } c ? $", taken from {c}" : ""));
         Store();
     }
 
@@ -132,19 +220,24 @@ public sealed class SettingsPages : Component
     public void ResetControls()
     {
         _listening = null;
+        _listeningPad = null;
         Change(s => s.Controls.ResetToDefaults());
-        controlsStatus.SetText("Controls reset: WASD and the arrows drive, Space is the handbrake");
+        controlsStatus.SetText("Controls reset: WASD and the arrows drive, Space is the handbrake, Esc pauses, R recovers");
     }
 
     protected override void OnUpdate()
     {
         ReadKeyToBind();
+        ReadPadToBind();
+        // While the page waits for a gamepad input, the pad's A and B must not press the menus' buttons.
+        Engine.Ui.NavigationPaused = _listeningPad is not null;
         if (_dirty && !Engine.Input.GetMouseButton(0) && Engine.Input.Touches.Count == 0) Store();
         Refresh();
     }
 
     protected override void OnDestroyed()
     {
+        Engine.Ui.NavigationPaused = false;
         if (_dirty) Store();
     }
 
@@ -170,6 +263,8 @@ public sealed class SettingsPages : Component
 
     public void NextUiScale() => Change(s => s.UiScale = DesktopSettings.Next(DesktopSettings.UiScales, s.UiScale));
 
+    public void NextPalette() => Change(s => s.Palette = DesktopSettings.Next(Enum.GetValues<ColourPalette>(), s.Palette));
+
     public void ToggleFocusPause() => Change(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
 
     private void Change(Action<DesktopSettings> change)
@@ -180,7 +275,7 @@ public sealed class SettingsPages : Component
         Refresh();
     }
 
-    private static string PadName(PadInput p) => p switch
+    public static string PadName(PadInput p) => p switch
     {
         PadInput.None => "-",
         PadInput.RightTrigger => "RIGHT TRIGGER",
@@ -189,6 +284,7 @@ public sealed class SettingsPages : Component
         PadInput.LeftStickRight => "STICK RIGHT",
         PadInput.LeftStickUp => "STICK UP",
         PadInput.LeftStickDown => "STICK DOWN",
+        PadInput.Start => "START",
         _ => p + " BUTTON",
     };
 
@@ -201,17 +297,20 @@ public sealed class SettingsPages : Component
         vsyncCaption.SetText(s.VSync ? "ON" : "OFF");
         frameCapCaption.SetText(s.FrameCap == 0 ? "UNLIMITED" : s.FrameCap.ToString(CultureInfo.InvariantCulture));
         focusCaption.SetText(s.PauseOnFocusLoss ? "ON" : "OFF");
-        var actions = Enum.GetValues<GameAction>();
-        for (var i = 0; i < actions.Length && i < padCaptions.Length; i++)
+        paletteCaption.SetText(s.Palette == ColourPalette.ColourBlind ? "COLOUR-BLIND SAFE" : "STANDARD");
+        for (var i = 0; i < ControlRows.Length && i < padCaptions.Length; i++)
         {
+            var row = ControlRows[i];
             for (var slot = 0; slot < ActionMap.KeySlots; slot++)
             {
-                var key = s.Controls.KeyFor(actions[i], slot);
-                var caption = _listening == (actions[i], slot) ? "..." : key == Key.None ? "-" : key.ToString().ToUpperInvariant();
+                var key = row.Menu is { } m ? s.Controls.KeyFor(m, slot) : s.Controls.KeyFor(row.Drive, slot);
+                var caption = _listening == (i, slot) ? "..." : key == Key.None ? "-" : key.ToString().ToUpperInvariant();
                 keyCaptions[i * ActionMap.KeySlots + slot].SetText(caption);
             }
-            padCaptions[i].SetText(PadName(s.Controls.PadFor(actions[i])));
+            var pad = row.Menu is { } mp ? s.Controls.PadFor(mp) : s.Controls.PadFor(row.Drive);
+            padCaptions[i].SetText(_listeningPad == i ? "..." : PadName(pad));
         }
+        groupCaption.SetText(ControlGroup == 0 ? "MENU KEYS" : "DRIVING KEYS");
         deadZoneCaption.SetText($"DEAD ZONE {MathF.Round(s.Controls.DeadZone * 100)}%");
         sensitivityCaption.SetText($"STEERING {MathF.Round(s.Controls.SteeringSensitivity * 100)}%");
         uiScaleCaption.SetText(MathF.Round(s.UiScale * 100).ToString(CultureInfo.InvariantCulture) + "%");

@@ -5,7 +5,7 @@ namespace CarMissions.Game;
 /// <summary>
 /// Opens the pause menu when the window loses focus while the player drives, as if the pause button
 /// were pressed; the settings turn it off. Only while the pause button can be pressed: not during the
-/// countdown, a finish or an open menu. The gamepad's Start does what Esc does: pause, or resume.
+/// countdown, a finish or an open menu. The pause action (Esc, the gamepad's Start) pauses, or resumes.
 /// </summary>
 public sealed class FocusPause : Component
 {
@@ -15,7 +15,9 @@ public sealed class FocusPause : Component
 
     protected override void OnUpdate()
     {
-        if (Engine.Input.Gamepad.PressedStart) Engine.Ui.PressBack();
+        var input = Engine.Input;
+        // A key that is also the menus' back has already pressed the pause (or resume) button this frame.
+        if (input.Actions.Pressed(GameAction.Pause, input) && !input.Actions.Pressed(MenuAction.Back, input)) Engine.Ui.PressBack();
         var focused = Engine.Input.WindowFocused;
         if (focused == _focused) return;
         _focused = focused;

@@ -7,8 +7,6 @@ namespace CarMissions.Game;
 /// <summary>Builds the pieces a mission template carries: gates, parked cars, bricks, diamonds, start point.</summary>
 public static class PieceBuilder
 {
-    public static readonly Color GateColor = new(40, 225, 255);
-    public static readonly Color FinishColor = new(255, 200, 40);
     public static readonly Color DiamondColor = new(90, 235, 255);
 
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
@@ -34,7 +32,8 @@ public static class PieceBuilder
         var w = d.Size.X;
         var h = d.Size.Y;
         ContentPhysics.AddBox(o, d.Size, new Vector3(0, h / 2, 0), trigger: true);
-        var colour = isLast ? FinishColor : GateColor;
+        var palette = HudPalette.Of(parent.Engine);
+        var colour = isLast ? palette.Finish : palette.Gate;
         Visual(o, "PostLeft", Meshes.Cylinder, new Vector3(-w / 2, h / 2, 0), new Vector3(0.6f, h, 0.6f), colour, true);
         Visual(o, "PostRight", Meshes.Cylinder, new Vector3(w / 2, h / 2, 0), new Vector3(0.6f, h, 0.6f), colour, true);
         Visual(o, "Lamp", Meshes.Sphere, new Vector3(-w / 2, h + 0.35f, 0), new Vector3(0.9f, 0.9f, 0.9f), Color.White, true);

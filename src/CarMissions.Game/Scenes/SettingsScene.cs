@@ -43,12 +43,13 @@ public static class SettingsScene
         pages.muteCaption = Choice(sound, "MuteButton", "", -178, pages.ToggleMute, wide: true);
 
         var display = Page(canvas, "DisplayPanel");
-        pages.modeCaption = Row(display, "DisplayMode", "DISPLAY MODE", 170, pages.NextMode);
-        pages.sizeCaption = Row(display, "WindowSize", "WINDOW SIZE", 102, pages.NextSize);
-        pages.vsyncCaption = Row(display, "VSync", "VSYNC", 34, pages.ToggleVSync);
-        pages.frameCapCaption = Row(display, "FrameCap", "FRAME CAP", -34, pages.NextFrameCap);
-        pages.uiScaleCaption = Row(display, "UiScale", "UI SCALE", -102, pages.NextUiScale);
-        pages.focusCaption = Row(display, "FocusPause", "PAUSE WHEN AWAY", -170, pages.ToggleFocusPause);
+        pages.modeCaption = Row(display, "DisplayMode", "DISPLAY MODE", 168, pages.NextMode);
+        pages.sizeCaption = Row(display, "WindowSize", "WINDOW SIZE", 112, pages.NextSize);
+        pages.vsyncCaption = Row(display, "VSync", "VSYNC", 56, pages.ToggleVSync);
+        pages.frameCapCaption = Row(display, "FrameCap", "FRAME CAP", 0, pages.NextFrameCap);
+        pages.uiScaleCaption = Row(display, "UiScale", "UI SCALE", -56, pages.NextUiScale);
+        pages.focusCaption = Row(display, "FocusPause", "PAUSE WHEN AWAY", -112, pages.ToggleFocusPause);
+        pages.paletteCaption = Row(display, "Palette", "COLOURS", -168, pages.NextPalette);
         UiKit.Text(canvas, "DisplayHint", "F11 or Alt+Enter: full screen.   M: mute.", new Vector2(0.5f, 0.45f), new Vector2(820, 30), new Vector2(0, -240),
             fontSize: 20, color: UiKit.TextDim);
 
@@ -57,26 +58,34 @@ public static class SettingsScene
         Header(controls, "KEY", -55, TextAlign.Center);
         Header(controls, "SECOND KEY", 125, TextAlign.Center);
         Header(controls, "GAMEPAD", 305, TextAlign.Center);
-        var actions = Enum.GetValues<GameAction>();
-        pages.keyCaptions = new Label[actions.Length * ActionMap.KeySlots];
-        pages.padCaptions = new Label[actions.Length];
-        for (var i = 0; i < actions.Length; i++)
+        var rows = SettingsPages.ControlRows;
+        pages.keyCaptions = new Label[rows.Length * ActionMap.KeySlots];
+        pages.padCaptions = new Label[rows.Length];
+        // Driving and menu actions each fill the page in turn; a footer button switches between them.
+        var groups = new[] { UiKit.Fill(controls, "DrivingRows"), UiKit.Fill(controls, "MenuRows") };
+        int[] inGroup = [0, 0];
+        for (var i = 0; i < rows.Length; i++)
         {
-            var a = actions[i];
-            var y = 130 - i * 52f;
-            UiKit.Text(controls, a + "Title", SettingsPages.ActionName(a), new Vector2(0.5f, 0.5f), new Vector2(240, 40), new Vector2(-270, y), fontSize: 24,
+            var row = rows[i];
+            var r = i;
+            var g = row.IsMenu ? 1 : 0;
+            var y = 140 - inGroup[g]++ * 40f;
+            var name = row.Name;
+            UiKit.Text(groups[g], name + "Title", row.Title, new Vector2(0.5f, 0.5f), new Vector2(240, 36), new Vector2(-270, y), fontSize: 22,
                 color: UiKit.Accent, align: TextAlign.Left, outline: true);
             for (var slot = 0; slot < ActionMap.KeySlots; slot++)
             {
                 var k = slot;
-                pages.keyCaptions[i * ActionMap.KeySlots + slot] = Small(controls, $"{a}Key{slot + 1}Button", -55 + slot * 180, y, () => pages.Listen(a, k));
+                pages.keyCaptions[i * ActionMap.KeySlots + slot] = Small(groups[g], $"{name}Key{slot + 1}Button", -55 + slot * 180, y, () => pages.Listen(r, k), height: 36);
             }
-            pages.padCaptions[i] = Small(controls, a + "PadButton", 305, y, () => pages.NextPad(a));
+            pages.padCaptions[i] = Small(groups[g], name + "PadButton", 305, y, () => pages.ListenPad(r), height: 36);
         }
-        pages.deadZoneCaption = Small(controls, "DeadZoneButton", -250, -135, pages.NextDeadZone, 240);
-        pages.sensitivityCaption = Small(controls, "SteeringButton", 0, -135, pages.NextSensitivity, 240);
-        Small(controls, "ResetControlsButton", 250, -135, pages.ResetControls, 240).Text = "RESET TO DEFAULTS";
-        pages.controlsStatus = UiKit.Text(controls, "ControlsStatus", "", new Vector2(0.5f, 0.5f), new Vector2(780, 30), new Vector2(0, -186), fontSize: 20,
+        pages.controlGroups = groups;
+        pages.groupCaption = Small(controls, "ControlGroupButton", -300, -150, pages.NextControlGroup, 190);
+        pages.deadZoneCaption = Small(controls, "DeadZoneButton", -100, -150, pages.NextDeadZone, 190);
+        pages.sensitivityCaption = Small(controls, "SteeringButton", 100, -150, pages.NextSensitivity, 190);
+        Small(controls, "ResetControlsButton", 300, -150, pages.ResetControls, 190).Text = "RESET ALL";
+        pages.controlsStatus = UiKit.Text(controls, "ControlsStatus", "", new Vector2(0.5f, 0.5f), new Vector2(800, 30), new Vector2(0, -194), fontSize: 20,
             color: UiKit.TextLight);
 
         pages.pages = [panel, sound, display, controls];
@@ -108,9 +117,9 @@ public static class SettingsScene
         UiKit.Text(panel, "Header" + text.Replace(" ", ""), text, new Vector2(0.5f, 0.5f), new Vector2(align == TextAlign.Left ? 240 : 170, 28), new Vector2(x, 182),
             fontSize: 18, color: UiKit.TextDim, align: align);
 
-    private static Label Small(SceneObject panel, string name, float x, float y, Action onClick, float width = 170)
+    private static Label Small(SceneObject panel, string name, float x, float y, Action onClick, float width = 170, float height = 44)
     {
-        var b = UiKit.Button(panel, name, " ", new Vector2(0.5f, 0.5f), new Vector2(width, 44), onClick, new Vector2(x, y), new Color(20, 24, 38, 255), fontSize: 20);
+        var b = UiKit.Button(panel, name, " ", new Vector2(0.5f, 0.5f), new Vector2(width, height), onClick, new Vector2(x, y), new Color(20, 24, 38, 255), fontSize: 20);
         return b.SceneObject.GetComponentInChildren<Label>()!;
     }
 
@@ -125,7 +134,7 @@ public static class SettingsScene
     private static Label Choice(SceneObject panel, string name, string caption, float y, Action onClick, bool wide)
     {
         // A caption of one space makes the label the value is written into.
-        var b = UiKit.Button(panel, name, caption.Length == 0 ? " " : caption, new Vector2(0.5f, 0.5f), new Vector2(wide ? 400 : 320, 56), onClick,
+        var b = UiKit.Button(panel, name, caption.Length == 0 ? " " : caption, new Vector2(0.5f, 0.5f), new Vector2(wide ? 400 : 320, 52), onClick,
             new Vector2(wide ? 0 : 190, y), new Color(20, 24, 38, 255), fontSize: 26);
         return b.SceneObject.GetComponentInChildren<Label>()!;
     }

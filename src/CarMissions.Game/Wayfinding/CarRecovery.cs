@@ -12,6 +12,13 @@ namespace CarMissions.Game;
 public sealed class CarRecovery : Component
 {
     public const string HintText = "Press R to recover";
+
+    /// <summary>The hint names the key the player bound to recover (R unless rebound).</summary>
+    public static string HintFor(ActionMap map)
+    {
+        var key = map.KeyFor(GameAction.Recover, 0) is not Key.None and var k ? k : map.KeyFor(GameAction.Recover, 1);
+        return key == Key.None ? "Recover to get back on the road" : $"Press {key} to recover";
+    }
     public const float TippedSeconds = 2f;
     public const float StuckSeconds = 4f;
 
@@ -36,7 +43,7 @@ public sealed class CarRecovery : Component
             return;
         }
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.R) || input.Gamepad.PressedY)
+        if (input.Actions.Pressed(GameAction.Recover, input))
         {
             Recover();
             return;
@@ -92,6 +99,8 @@ public sealed class CarRecovery : Component
 
     private void SetHint(bool show)
     {
-        if (hint is not null && hint.ActiveSelf != show) hint.SetActive(show);
+        if (hint is null || hint.ActiveSelf == show) return;
+        if (show && hint.FindChild("RecoverHintLabel")?.GetComponent<Label>() is { } label) label.Text = HintFor(Engine.Input.Actions);
+        hint.SetActive(show);
     }
 }

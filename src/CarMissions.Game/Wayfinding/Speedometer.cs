@@ -12,9 +12,6 @@ public sealed class Speedometer : Component
     public Image[] lamps = [];
 
     private static readonly Color Off = new(40, 46, 64, 230);
-    private static readonly Color Low = new(70, 200, 95);
-    private static readonly Color Mid = new(250, 200, 40);
-    private static readonly Color High = new(235, 70, 55);
 
     protected override void OnLateUpdate()
     {
@@ -24,10 +21,11 @@ public sealed class Speedometer : Component
         unitLabel.SetText(r.Unit);
         gearLabel.SetText(r.Gear);
         var lit = (int)MathF.Round(r.Revs * lamps.Length);
+        var p = HudPalette.Of(Engine);
         for (var i = 0; i < lamps.Length; i++)
         {
             var share = (i + 1f) / lamps.Length;
-            lamps[i].Color = i >= lit ? Off : share > 0.85f ? High : share > 0.6f ? Mid : Low;
+            lamps[i].Color = i >= lit ? Off : share > 0.85f ? p.LampHigh : share > 0.6f ? p.LampMid : p.LampLow;
         }
     }
 }

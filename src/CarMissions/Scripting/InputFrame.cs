@@ -52,7 +52,8 @@ public sealed record InputFrame
             Pad = pad.Connected
                 ? new PadFrame(pad.LeftStick, pad.RightStick, pad.LeftTrigger, pad.RightTrigger,
                     (pad.A ? 1 : 0) | (pad.B ? 2 : 0) | (pad.X ? 4 : 0) | (pad.Start ? 8 : 0) |
-                    (pad.PressedA ? 16 : 0) | (pad.PressedB ? 32 : 0) | (pad.PressedStart ? 64 : 0))
+                    (pad.PressedA ? 16 : 0) | (pad.PressedB ? 32 : 0) | (pad.PressedStart ? 64 : 0) |
+                    (pad.Y ? 128 : 0) | (pad.PressedY ? 256 : 0) | (pad.PressedX ? 512 : 0))
                 : null,
             Click = click,
         };
@@ -78,6 +79,9 @@ public sealed record InputFrame
         pad.PressedA = (p.Buttons & 16) != 0;
         pad.PressedB = (p.Buttons & 32) != 0;
         pad.PressedStart = (p.Buttons & 64) != 0;
+        pad.Y = (p.Buttons & 128) != 0;
+        pad.PressedY = (p.Buttons & 256) != 0;
+        pad.PressedX = (p.Buttons & 512) != 0;
     }
 
     /// <summary>The frame's fields after "frame DT", empty ones left out.</summary>

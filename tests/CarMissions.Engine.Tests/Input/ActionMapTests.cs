@@ -77,4 +77,71 @@ public sealed class ActionMapTests
 
         Assert.Equal(-steer, input.GetAxis("Horizontal"), 4);
     }
+
+    [Theory]
+    // Today's keys and buttons, now read through the map.
+    [InlineData("Pause", Key.Escape, PadInput.Start)]
+    [InlineData("Recover", Key.R, PadInput.Y)]
+    [InlineData("MenuConfirm", Key.Enter, PadInput.A)]
+    [InlineData("Back", Key.Escape, PadInput.B)]
+    [InlineData("NextTab", Key.Tab, PadInput.None)]
+    public void The_pause_recover_and_menu_actions_keep_todays_keys_and_buttons(string action, Key key, PadInput pad)
+    {
+        var input = new InputState();
+        bool Pressed() => Enum.TryParse<GameAction>(action, out var g) ? input.Actions.Pressed(g, input) : input.Actions.Pressed(Enum.Parse<MenuAction>(action), input);
+        Assert.False(Pressed());
+
+        input.SetKey(key, true);
+        Assert.True(Pressed());
+        input.EndFrame();
+        Assert.False(Pressed());
+
+        input.SetKey(key, false);
+        input.Gamepad.Connected = true;
+        (input.Gamepad.PressedA, input.Gamepad.PressedB, input.Gamepad.PressedY, input.Gamepad.PressedStart) = (true, true, true, true);
+        Assert.Equal(pad != PadInput.None, Pressed());
+    }
+
+    [Fact]
+    public void Driving_and_menu_actions_clash_only_within_their_own_kind()
+    {
+        var m = ActionMap.Defaults();
+
+        // Esc is both pause and back by default: different screens read them.
+        Assert.Equal(Key.Escape, m.KeyFor(GameAction.Pause, 0));
+        Assert.Equal(Key.Escape, m.KeyFor(MenuAction.Back, 0));
+
+        Assert.Equal(GameAction.Accelerate, m.Rebind(GameAction.Recover, 0, Key.W));
+        Assert.Equal((Key.W, Key.R), (m.KeyFor(GameAction.Recover, 0), m.KeyFor(GameAction.Accelerate, 0)));
+
+        Assert.Null(m.Rebind(GameAction.Pause, 0, Key.Tab));
+        Assert.Equal(Key.Tab, m.KeyFor(MenuAction.NextTab, 0));
+
+        Assert.Equal(MenuAction.MenuConfirm, m.Rebind(MenuAction.Back, 0, Key.Enter));
+        Assert.Equal(Key.Escape, m.KeyFor(MenuAction.MenuConfirm, 0));
+
+        Assert.Equal(GameAction.Pause, m.RebindPad(GameAction.Recover, PadInput.Start));
+        Assert.Equal(PadInput.Y, m.PadFor(GameAction.Pause));
+        Assert.Null(m.RebindPad(MenuAction.PreviousTab, PadInput.Start));
+
+        m.ResetToDefaults();
+        Assert.Equal((Key.R, PadInput.Y, Key.Enter, PadInput.None), (m.KeyFor(GameAction.Recover, 0), m.PadFor(GameAction.Recover), m.KeyFor(MenuAction.MenuConfirm, 0), m.PadFor(MenuAction.PreviousTab)));
+    }
+
+    [Fact]
+    public void A_trigger_bound_to_a_button_action_presses_once_as_it_passes_half_way()
+    {
+        var input = new InputState();
+        input.Actions.RebindPad(GameAction.Pause, PadInput.LeftTrigger);
+        input.Gamepad.Connected = true;
+        var pressed = new List<bool>();
+        foreach (var t in new[] { 0.3f, 0.7f, 0.9f, 0.2f, 0.6f })
+        {
+            input.Gamepad.LeftTrigger = t;
+            pressed.Add(input.Actions.Pressed(GameAction.Pause, input));
+            input.EndFrame();
+        }
+
+        Assert.Equal([false, true, false, false, true], pressed);
+    }
 }

@@ -109,6 +109,48 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("\"colourBlind\"", ColourPalette.ColourBlind, false)]
+    [InlineData("\"standard\"", ColourPalette.Standard, false)]
+    [InlineData("\"sepia\"", ColourPalette.Standard, true)]
+    [InlineData("\"1\"", ColourPalette.Standard, true)]
+    [InlineData("1", ColourPalette.Standard, true)]
+    public void The_palette_reads_by_name_and_anything_else_falls_back_to_the_standard_one(string value, ColourPalette expected, bool logged)
+    {
+        File.WriteAllText(FilePath, $"{{ \"palette\": {value}, \"width\": 1600 }}");
+        var s = SettingsFile.Load(_dir, _log).Settings;
+
+        Assert.Equal((expected, 1600), (s.Palette, s.Width));
+        Assert.Equal(logged ? 1 : 0, _log.Lines.Count(l => l.Contains("'palette'")));
+
+        s.Palette = ColourPalette.ColourBlind;
+        s.Commit();
+        Assert.Equal(ColourPalette.ColourBlind, SettingsFile.Load(_dir, _log).Settings.Palette);
+    }
+
+    [Fact]
+    public void Pause_recover_and_menu_bindings_round_trip_and_an_older_file_keeps_their_defaults()
+    {
+        var s = SettingsFile.Load(_dir, _log).Settings;
+        s.Controls.Rebind(GameAction.Recover, 0, Key.T);
+        s.Controls.Rebind(GameAction.Pause, 1, Key.P);
+        s.Controls.RebindPad(MenuAction.NextTab, PadInput.LeftStickDown);
+        s.Controls.Rebind(MenuAction.Back, 1, Key.Backspace);
+        s.Commit();
+
+        var back = SettingsFile.Load(_dir, _log).Settings.Controls;
+        Assert.Equal((Key.T, Key.P, PadInput.LeftStickDown, Key.Backspace),
+            (back.KeyFor(GameAction.Recover, 0), back.KeyFor(GameAction.Pause, 1), back.PadFor(MenuAction.NextTab), back.KeyFor(MenuAction.Back, 1)));
+        Assert.Empty(_log.Lines);
+
+        // A file from before these actions, and a bad menu binding beside it.
+        File.WriteAllText(FilePath, "{ \"keys\": { \"accelerate\": [\"I\"], \"back\": [\"7\"] }, \"gamepad\": { \"menuConfirm\": \"Start\" } }");
+        var old = SettingsFile.Load(_dir, _log).Settings.Controls;
+        Assert.Equal((Key.R, Key.Escape, Key.Escape, PadInput.Start, PadInput.Y),
+            (old.KeyFor(GameAction.Recover, 0), old.KeyFor(GameAction.Pause, 0), old.KeyFor(MenuAction.Back, 0), old.PadFor(MenuAction.MenuConfirm), old.PadFor(GameAction.Recover)));
+        Assert.Equal(["keys.back"], _log.Lines.Select(l => l.Split('\'')[1]));
+    }
+
+    [Theory]
     [InlineData("{ \"width\": 1600, ")]
     [InlineData("[1, 2]")]
     [InlineData("\u0000\u0001binary")]

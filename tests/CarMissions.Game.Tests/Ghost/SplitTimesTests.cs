@@ -21,6 +21,21 @@ public sealed class SplitTimesTests
     }
 
     [Fact]
+    public void The_colour_blind_palette_tells_a_gain_from_a_loss_by_lightness_and_without_red_against_green()
+    {
+        var p = HudPalette.ColourBlind;
+        var gain = SplitTimes.ColourOf(-42, p);
+        var loss = SplitTimes.ColourOf(42, p);
+        static float Light(CarMissions.Engine.Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+
+        Assert.Equal((p.Good, p.Bad), (gain, loss));
+        Assert.True(MathF.Abs(Light(gain) - Light(loss)) > 40f, $"{Light(gain)} against {Light(loss)}");
+        // Neither is the green that a red-green blind player confuses with the red.
+        Assert.All(new[] { gain, loss, p.Gate, p.Finish, p.LampLow, p.LampHigh }, c => Assert.False(c.G > c.R + 40 && c.G > c.B + 40, $"{c} reads as green"));
+        Assert.True(MathF.Abs(Light(p.Gate) - Light(p.Finish)) > 40f);
+    }
+
+    [Fact]
     public void A_checkpoint_is_matched_with_the_best_runs_same_checkpoint()
     {
         var best = new GhostRun(1, 0, 0.05f, 20f, [5f, 12f, 20f], [new GhostPose()]);

@@ -165,6 +165,67 @@ public sealed class SettingsPagesTests : GameTestKit
         Assert.Equal("MUTED (M)", Obj("MuteButton").GetComponentInChildren<Label>()!.Text);
     }
 
+    [Fact]
+    public void A_gamepad_input_is_bound_by_pressing_it_and_the_menus_wait_meanwhile()
+    {
+        Load(GameScenes.Settings);
+        Click("TabControls");
+        Click("ControlGroupButton");
+        Click("ControlGroupButton");
+        var pad = Engine.Input.Gamepad;
+        pad.Connected = true;
+
+        Click("RecoverPadButton");
+        Assert.Equal("...", Caption("RecoverPadButton"));
+        // B would leave the screen were the menus listening.
+        pad.PressedB = true;
+        Engine.RunFrames(1);
+        Assert.Equal(GameScenes.Settings, Engine.ActiveScene.Name);
+        Assert.Equal(PadInput.B, Settings.Controls.PadFor(GameAction.Recover));
+
+        Click("RecoverPadButton");
+        pad.RightTrigger = 0.8f;
+        Engine.RunFrames(2);
+        Assert.Equal((PadInput.RightTrigger, PadInput.B), (Settings.Controls.PadFor(GameAction.Recover), Settings.Controls.PadFor(GameAction.Accelerate)));
+        Assert.StartsWith("RIGHT TRIGGER moved from ACCELERATE to RECOVER", Obj("ControlsStatus").GetComponent<Label>()!.Text);
+
+        // The menus listen again: B goes back.
+        pad.RightTrigger = 0;
+        pad.PressedB = true;
+        Engine.RunFrames(2);
+        Assert.NotEqual(GameScenes.Settings, Engine.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_palette_choice_is_stored_and_colours_the_next_missions_gates()
+    {
+        Load(GameScenes.Settings);
+        Click("TabDisplay");
+        Click("PaletteButton");
+
+        Assert.Equal(ColourPalette.ColourBlind, Settings.Palette);
+        Assert.Equal("COLOUR-BLIND SAFE", Caption("PaletteButton"));
+        var gate = new SceneObject("Gates", Engine.ActiveScene);
+        PieceBuilder.Checkpoint(gate, "Gate", new CheckpointData(System.Numerics.Vector3.Zero, 0f, new System.Numerics.Vector3(10, 5, 1)), isLast: false);
+        Assert.Equal(HudPalette.ColourBlind.Gate, gate.Transform.Find("PostLeft")!.SceneObject.GetComponent<MeshRenderer>()!.Color);
+    }
+
+    [Fact]
+    public void The_menu_keys_are_rebound_on_their_own_rows_and_the_menus_follow_them()
+    {
+        Load(GameScenes.Settings);
+        Click("TabControls");
+        Click("ControlGroupButton");
+        Assert.True(Obj("MenuRows").ActiveSelf);
+
+        Click("BackKey2Button");
+        Press(Key.Backspace);
+        Assert.Equal(Key.Backspace, Settings.Controls.KeyFor(MenuAction.Back, 1));
+
+        Press(Key.Backspace);
+        Assert.NotEqual(GameScenes.Settings, Engine.ActiveScene.Name);
+    }
+
     private void Press(Key key)
     {
         Engine.Input.SetKey(key, true);

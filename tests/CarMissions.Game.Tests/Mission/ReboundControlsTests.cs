@@ -35,4 +35,35 @@ public sealed class ReboundControlsTests : GameTestKit
         Assert.True(Vector3.Dot(moved, forward) > 5f, $"I moved the car {moved}");
         Assert.True(Engine.FindObjectOfType<CarController>()!.SpeedKmh > 20f);
     }
+
+    [Fact]
+    public void A_rebound_recover_key_recovers_and_a_rebound_pause_key_pauses_while_the_old_keys_do_nothing()
+    {
+        var controls = Engine.Options.Settings.Controls;
+        controls.Rebind(GameAction.Recover, 0, Key.T);
+        controls.Rebind(GameAction.Pause, 0, Key.P);
+        GameSetup.Install(Engine, new GameSetupOptions(null, ContentFolder.Path));
+        GameSetup.StartMission(Engine, levelsType.Race, 1);
+        Engine.RunSeconds(3.5f);
+        var recovery = Engine.FindObjectOfType<CarRecovery>()!;
+
+        Tap(Key.R);
+        Assert.Equal(0, recovery.Recoveries);
+        Tap(Key.T);
+        Assert.Equal(1, recovery.Recoveries);
+        Assert.Equal("Press T to recover", CarRecovery.HintFor(controls));
+
+        Tap(Key.P);
+        Assert.True(Engine.FindObjectOfType<PauseMenu>()!.pause);
+        Tap(Key.P);
+        Assert.False(Engine.FindObjectOfType<PauseMenu>()!.pause);
+    }
+
+    private void Tap(Key key)
+    {
+        Engine.Input.SetKey(key, true);
+        Engine.RunFrames(1);
+        Engine.Input.SetKey(key, false);
+        Engine.RunFrames(1);
+    }
 }
