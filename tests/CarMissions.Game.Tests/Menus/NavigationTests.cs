@@ -48,7 +48,7 @@ public sealed class NavigationTests : MenuTestBase
     {
         Load(GameScenes.MainMenu);
         var seen = new List<string>();
-        for (var i = 0; i < 11; i++)
+        for (var i = 0; i < 12; i++)
         {
             Engine.Input.SetKey(Key.Tab, true);
             Engine.RunFrames(1);
@@ -56,7 +56,7 @@ public sealed class NavigationTests : MenuTestBase
             Engine.RunFrames(1);
             seen.Add(Engine.Ui.Focused!.SceneObject.Name);
         }
-        Assert.Equal(["QuitButton", "BuyCashButton", "BuyCoinsButton", "ChallengesButton", "RacesButton", "DiamondsButton",
+        Assert.Equal(["QuitButton", "RecordsButton", "BuyCashButton", "BuyCoinsButton", "ChallengesButton", "RacesButton", "DiamondsButton",
             "GarageButton", "SettingsButton", "ShopButton", "FreeCashButton", "QuitButton"], seen);
 
         var draws = Engine.Ui.BuildDrawList();
