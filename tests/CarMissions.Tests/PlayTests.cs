@@ -1,14 +1,22 @@
 namespace CarMissions.Tests;
 
-/// <summary>The built game played by scripts from tests/scripts, checked through what it leaves in its data folder.</summary>
-public sealed class PlayTests : IDisposable
+/// <summary>A fresh folder for one run of the built game, its data folder inside.</summary>
+public abstract class PlayFolder : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("play-").FullName;
+    protected readonly string _dir = Directory.CreateTempSubdirectory("play-").FullName;
 
-    private string Data => Path.Combine(_dir, "data");
+    protected string Data => Path.Combine(_dir, "data");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(_dir, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+}
 
+/// <summary>The built game played by scripts from tests/scripts, checked through what it leaves in its data folder.</summary>
+public sealed class PlayTests : PlayFolder
+{
     private static readonly string[] WalkScenes =
     [
         "MainMenu", "MissionSelect", "Garage", "Mission", "MainMenu",
@@ -119,6 +127,18 @@ public sealed class PlayTests : IDisposable
         Assert.Equal(["start RACING LEVEL1", $"complete RACING LEVEL1 {payout}"], play.Events.Select(e => e.ToString()));
     }
 
+    /// <summary>The finish menu's buttons before and after the double-reward video.</summary>
+    private static (string Before, string After) FinishButtons(string stdout)
+    {
+        var lines = stdout.Split('\n').Where(l => l.StartsWith("buttons on Mission:", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, lines.Length);
+        return (lines[0], lines[1]);
+    }
+}
+
+/// <summary>The longest play, in a class of its own so that it runs beside the others.</summary>
+public sealed class SessionPlayTests : PlayFolder
+{
     [Fact]
     public void A_session_over_the_whole_game_sends_every_progression_event()
     {
@@ -154,13 +174,5 @@ public sealed class PlayTests : IDisposable
             Assert.Equal(keys, e.Keys);
         }
         Assert.Equal(level1 + race1 + 100 * diamonds, play.Int("PlayerCoins"));
-    }
-
-    /// <summary>The finish menu's buttons before and after the double-reward video.</summary>
-    private static (string Before, string After) FinishButtons(string stdout)
-    {
-        var lines = stdout.Split('\n').Where(l => l.StartsWith("buttons on Mission:", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(2, lines.Length);
-        return (lines[0], lines[1]);
     }
 }

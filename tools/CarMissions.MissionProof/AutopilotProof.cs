@@ -114,7 +114,7 @@ public static class AutopilotProof
         var start = engine.Clock.TimeAsDouble;
         // The first frame starts the mission controller, which clears the last run's over flag.
         engine.Tick(Step);
-        while (!LevelManager.MissionOver)
+        while (!LevelManager.MissionOver(engine))
         {
             if (engine.Clock.TimeAsDouble - start > TimeCapSeconds + 3f) return (false, (float)(engine.Clock.TimeAsDouble - start - 3f));
             engine.Tick(Step);
@@ -126,7 +126,7 @@ public static class AutopilotProof
     // Until the finish menu or the lose panel shows; true for the finish menu.
     private static bool RunUntilScored(GameEngine engine, LevelManager manager)
     {
-        if (!LevelManager.MissionOver) return false;
+        if (!LevelManager.MissionOver(engine)) return false;
         var until = engine.Clock.TimeAsDouble + 8f;
         while (engine.Clock.TimeAsDouble < until)
         {

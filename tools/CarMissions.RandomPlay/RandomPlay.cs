@@ -81,7 +81,7 @@ public static class RandomPlay
                 {
                     Broken("unhandled " + ex.GetType().Name + ": " + ex.Message);
                 }
-                var over = LevelManager.MissionOver;
+                var over = LevelManager.MissionOver(engine);
                 if (over && !wasOver) scored++;
                 wasOver = over;
                 Check(engine, stats, ref openLevels, ref openRaces, Broken);
@@ -92,8 +92,6 @@ public static class RandomPlay
         }
         finally
         {
-            // The pause flag outlives scenes by the game's rules; the next run in this process starts unpaused.
-            PauseMenu.pause = false;
             engine.ServiceHub.Reset();
         }
         return new RandomPlayReport(frames, seed, clicks, loads, scenes, scored, violations, first);

@@ -9,8 +9,10 @@ public sealed partial class GameEngine
     /// </summary>
     public void Tick(float realDeltaTime)
     {
+        var t0 = CostClock?.GetTimestamp() ?? 0;
         Clock.Advance(realDeltaTime);
         RunPendingStarts();
+        var t1 = CostClock?.GetTimestamp() ?? 0;
         try
         {
             Physics.Advance(Clock.DeltaTime);
@@ -20,13 +22,31 @@ public sealed partial class GameEngine
             // A failed step costs one frame of physics, never the game.
             Log.Error($"Physics step failed: {ex}");
         }
+        var t2 = CostClock?.GetTimestamp() ?? 0;
         Ui.ProcessInput();
-        ForEachLive(static c => c.OnUpdate(), "update");
+        ForEachLive(static c => c.OnUpdate(), UpdateHook);
         Routines.Tick();
-        ForEachLive(static c => c.OnLateUpdate(), "late update");
+        ForEachLive(static c => c.OnLateUpdate(), LateUpdateHook);
         EndFrame();
         Input.EndFrame();
+        if (CostClock is { } clock)
+        {
+            var t3 = clock.GetTimestamp();
+            LastFrameCost = new FrameCost(clock.GetElapsedTime(t1, t2), clock.GetElapsedTime(t0, t1) + clock.GetElapsedTime(t2, t3));
+        }
     }
+
+    private const string UpdateHook = "update";
+    private const string LateUpdateHook = "late update";
+
+    /// <summary>
+    /// A clock for measuring the frame's own cost (benchmarks); null, the default, measures nothing.
+    /// Game time never comes from it.
+    /// </summary>
+    public TimeProvider? CostClock { get; set; }
+
+    /// <summary>What the last <see cref="Tick"/> cost, split in physics and the rest; zero without a <see cref="CostClock"/>.</summary>
+    public FrameCost LastFrameCost { get; private set; }
 
     /// <summary>Runs frames of the headless fixed step until <paramref name="seconds"/> of real time have passed.</summary>
     public void RunSeconds(float seconds, float step = 1f / 60f)
@@ -69,20 +89,48 @@ public sealed partial class GameEngine
 
     private readonly List<Component> _deferredStart = [];
 
+    // Reused between frames; a hook that ticks the engine again gets a copy of its own.
+    private Component[] _liveSnapshot = [];
+    private bool _walkingLive;
+
     private void ForEachLive(Action<Component> hook, string what)
     {
-        var snapshot = _all.ToArray();
-        foreach (var c in snapshot)
+        var count = _all.Count;
+        var nested = _walkingLive;
+        Component[] snapshot;
+        if (nested)
         {
-            if (!c.Stage.IsStarted() || !c.IsActiveAndEnabled) continue;
-            try
-            {
-                hook(c);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"{c.GetType().Name} {what} failed: {ex}");
-            }
+            snapshot = _all.ToArray();
+        }
+        else
+        {
+            if (_liveSnapshot.Length < count) _liveSnapshot = new Component[Math.Max(count, _liveSnapshot.Length * 2)];
+            snapshot = _liveSnapshot;
+            _all.CopyTo(snapshot);
+        }
+        _walkingLive = true;
+        try
+        {
+            for (var i = 0; i < count; i++) RunLive(snapshot[i], hook, what);
+        }
+        finally
+        {
+            _walkingLive = nested;
+            // Let go of destroyed components so the buffer does not keep them alive.
+            if (!nested) Array.Clear(snapshot, 0, count);
+        }
+    }
+
+    private void RunLive(Component c, Action<Component> hook, string what)
+    {
+        if (!c.Stage.IsStarted() || !c.IsActiveAndEnabled) return;
+        try
+        {
+            hook(c);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name} {what} failed: {ex}");
         }
     }
 
@@ -125,3 +173,6 @@ public sealed partial class GameEngine
         }
     }
 }
+
+/// <summary>What one frame cost in real time: the physics steps with their contacts, and everything else.</summary>
+public readonly record struct FrameCost(TimeSpan Physics, TimeSpan Logic);

@@ -19,9 +19,21 @@ public sealed partial class GameEngine
 
     public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var c in _all.ToArray())
+        // A snapshot, so callers may add and destroy while they walk; the buffer is lent, not made anew.
+        var count = _all.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        _all.CopyTo(snapshot);
+        try
         {
-            if (c is T t && c.IsAlive() && c.Owner is { } o && (includeInactive || o.ActiveInHierarchy)) yield return t;
+            for (var i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (c is T t && c.IsAlive() && c.Owner is { } o && (includeInactive || o.ActiveInHierarchy)) yield return t;
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
         }
     }
 

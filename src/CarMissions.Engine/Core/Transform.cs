@@ -17,9 +17,16 @@ public sealed class Transform
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Version++; } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = value; Version++; } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Version++; } }
+
+    /// <summary>Counts changes to the local pose and the parent, so a reader can tell nothing moved without the matrix work.</summary>
+    internal int Version { get; private set; }
 
     public Vector3 Position
     {
@@ -75,6 +82,7 @@ public sealed class Transform
         var rot = Rotation;
         _parent?._children.Remove(this);
         _parent = parent;
+        Version++;
         parent?._children.Add(this);
         if (keepWorld)
         {

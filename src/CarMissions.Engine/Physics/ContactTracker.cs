@@ -114,7 +114,8 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
         if (_begun.Count - firstNew > 1) _begun.Sort(firstNew, _begun.Count - firstNew, ByKey);
         foreach (var (key, t) in _touching)
         {
-            if (_step.ContainsKey(key)) continue;
+            // Seen in this step: the loop above stamped it (a cheaper test than looking it up again).
+            if (t.LastSeen == _stepIndex) continue;
             // Pairs that were not tested because both sides sleep (or cannot move) are still touching.
             var awake = (t.BodyA.IsDynamic && t.BodyA.IsAwake) || (t.BodyB.IsDynamic && t.BodyB.IsAwake) ||
                         t.BodyA.Kind == BodyKind.Kinematic || t.BodyB.Kind == BodyKind.Kinematic;

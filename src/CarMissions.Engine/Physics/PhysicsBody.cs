@@ -166,9 +166,44 @@ internal sealed class PhysicsBody
         Jb.Damping = (lin, ang);
     }
 
+    // The versions of the owner's transform and its parents when the pose was last read: unchanged
+    // versions mean an unchanged world pose, and the static town skips its matrix work every step.
+    private Transform[] _chain = [];
+    private int[] _chainVersions = [];
+
+    private bool ChainUnchanged()
+    {
+        var t = Owner.Transform;
+        var i = 0;
+        for (; t is not null; t = t.Parent, i++)
+        {
+            if (i >= _chain.Length || _chain[i] != t || _chainVersions[i] != t.Version) return false;
+        }
+        return i == _chain.Length;
+    }
+
+    private void RememberChain()
+    {
+        var n = 0;
+        for (var t = Owner.Transform; t is not null; t = t.Parent) n++;
+        if (_chain.Length != n)
+        {
+            _chain = new Transform[n];
+            _chainVersions = new int[n];
+        }
+        var i = 0;
+        for (var t = Owner.Transform; t is not null; t = t.Parent, i++)
+        {
+            _chain[i] = t;
+            _chainVersions[i] = t.Version;
+        }
+    }
+
     /// <summary>Moves the Jitter body to where the game put the object, if it did.</summary>
     public void PullTransform()
     {
+        if (ChainUnchanged()) return;
+        RememberChain();
         var t = Owner.Transform;
         var pos = t.Position;
         var rot = t.Rotation;

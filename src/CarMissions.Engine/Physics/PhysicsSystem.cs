@@ -110,6 +110,8 @@ public partial class PhysicsSystem : IDisposable
         _world.Step(dt, multiThread: false);
         foreach (var b in _bodyList)
         {
+            // Static bodies are not moved by the step, so they cannot have blown up in it.
+            if (b.Kind == BodyKind.Static) continue;
             if (b.RecoverIfNotFinite() && _recoveries++ < 5) Engine.Log.Warning($"Physics: {b.Owner.Name} left the simulation and was put back at rest");
         }
         _contacts.EndStep();
@@ -165,22 +167,38 @@ public partial class PhysicsSystem : IDisposable
         if (_disposed || direction.LengthSquared() < 1e-12f || maxDistance <= 0f) return false;
         Sync();
         var dir = Vector3.Normalize(direction);
-        DynamicTree.RayCastFilterPre pre = proxy =>
+        // One filter for every cast (a car casts several a step); the tree never calls back into a cast.
+        _rayFilter ??= RayFilter;
+        _rayIgnore = ignore;
+        bool found;
+        Jitter2.Collision.IDynamicTreeProxy? proxy;
+        Jitter2.LinearMath.JVector normal;
+        float lambda;
+        try
         {
-            if (proxy is not RigidBodyShape s || !_shapeMap.TryGetValue(s, out var c)) return false;
-            if (c.IsTrigger) return false;
-            return ignore is null || !IsInside(c.Owner, ignore);
-        };
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, pre, null, out var proxy, out var normal, out var lambda))
-        {
-            return false;
+            found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
         }
+        finally
+        {
+            _rayIgnore = null;
+        }
+        if (!found) return false;
         if (proxy is not RigidBodyShape shape || !_shapeMap.TryGetValue(shape, out var collider)) return false;
         // A ray that starts inside a shape hits at once and has no surface normal: face it back along the ray.
         var n = normal.ToN();
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
         hit = new RaycastHit(origin + dir * lambda, n, lambda, collider);
         return true;
+    }
+
+    private DynamicTree.RayCastFilterPre? _rayFilter;
+    private SceneObject? _rayIgnore;
+
+    private bool RayFilter(Jitter2.Collision.IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || !_shapeMap.TryGetValue(s, out var c)) return false;
+        if (c.IsTrigger) return false;
+        return _rayIgnore is null || !IsInside(c.Owner, _rayIgnore);
     }
 
     private static bool IsInside(SceneObject? obj, SceneObject root)

@@ -70,6 +70,11 @@ public sealed partial class SqlitePreferencesStore
             for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{stem}-{n}";
             if (Directory.Exists(path)) Directory.Move(path, aside);
             else File.Move(path, aside);
+            // The log belongs to its file: left behind, a fresh store would replay it.
+            foreach (var side in new[] { "-wal", "-shm" })
+            {
+                if (File.Exists(path + side)) File.Move(path + side, aside + side);
+            }
             log.Error($"Preferences store {path} could not be read ({why}); moved aside as {aside}");
             return aside;
         }
@@ -94,6 +99,7 @@ public sealed partial class SqlitePreferencesStore
             configure?.Invoke(conn);
             var result = Scalar(conn, "PRAGMA quick_check") as string;
             if (result != "ok") throw new InvalidDataException("integrity check failed: " + result);
+            UseWriteAheadLog(conn, path, log);
             var tables = new List<string>();
             using (var schema = conn.CreateCommand())
             {
@@ -119,6 +125,25 @@ public sealed partial class SqlitePreferencesStore
         {
             conn.Dispose();
             throw;
+        }
+    }
+
+    // A change in the write-ahead log with a full sync is on the disk when its commit returns, at a
+    // fraction of the rollback journal's cost. A file that cannot switch (read-only) keeps its journal.
+    private static void UseWriteAheadLog(SqliteConnection conn, string path, DebugLog log)
+    {
+        try
+        {
+            Scalar(conn, "PRAGMA journal_mode = WAL");
+            Scalar(conn, "PRAGMA synchronous = FULL");
+            // Readers are not stopped by another program's write lock in this mode; ask for the lock
+            // now, so a store held by someone else is still left alone (busy goes to the caller).
+            Scalar(conn, "BEGIN IMMEDIATE");
+            Scalar(conn, "ROLLBACK");
+        }
+        catch (SqliteException ex) when (!IsBusy(ex))
+        {
+            log.Warning($"Preferences store {path} keeps its rollback journal ({ex.Message})");
         }
     }
 

@@ -12,22 +12,35 @@ public sealed partial class UiSystem
 {
     // ---- walking the UI ----------------------------------------------------------------
 
-    private IEnumerable<(Graphic G, (float, float, float, float)? Clip)> GraphicsInDrawOrder()
+    // Filled afresh by each walk and read at once by its caller; the hit test and the draw list run
+    // every frame (and again for each rate-us star), so nothing is allocated or copied on the way.
+    private readonly List<(Graphic G, (float, float, float, float)? Clip)> _drawOrder = [];
+    private readonly List<Canvas> _rootCanvases = [];
+
+    private List<(Graphic G, (float, float, float, float)? Clip)> GraphicsInDrawOrder()
     {
-        var canvases = _engine.FindObjectsOfType<Canvas>().Where(c => c.Owner!.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null)
-            .OrderBy(c => c.SortOrder).ToArray();
-        foreach (var canvas in canvases)
+        _rootCanvases.Clear();
+        foreach (var c in _engine.FindObjectsOfType<Canvas>())
         {
-            foreach (var item in Walk(canvas.SceneObject, null)) yield return item;
+            if (c.Owner!.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is not null) continue;
+            // Stable by sort order: canvases of equal order keep the order they were found in.
+            var i = _rootCanvases.Count;
+            while (i > 0 && _rootCanvases[i - 1].SortOrder > c.SortOrder) i--;
+            _rootCanvases.Insert(i, c);
         }
+        _drawOrder.Clear();
+        foreach (var canvas in _rootCanvases) Walk(canvas.SceneObject, null);
+        _rootCanvases.Clear();
+        return _drawOrder;
     }
 
-    private IEnumerable<(Graphic, (float, float, float, float)?)> Walk(SceneObject obj, (float, float, float, float)? clip)
+    private void Walk(SceneObject obj, (float, float, float, float)? clip)
     {
-        if (obj.IsDestroyed || !obj.ActiveSelf) yield break;
-        foreach (var g in obj.GetComponents<Graphic>())
+        if (obj.IsDestroyed || !obj.ActiveSelf) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (g.IsActiveAndEnabled) yield return (g, clip);
+            if (components[i] is Graphic g && g.Stage != LifeStage.Destroyed && g.IsActiveAndEnabled) _drawOrder.Add((g, clip));
         }
         var view = obj.GetComponent<ScrollView>();
         if (view is not null && obj.GetComponent<UiRect>() is { } vr)
@@ -36,10 +49,8 @@ public sealed partial class UiSystem
             var mine = ToTopLeft(a);
             clip = clip is { } c ? Intersect(c, mine) : mine;
         }
-        foreach (var child in obj.Transform.Children.ToArray())
-        {
-            foreach (var item in Walk(child.SceneObject, clip)) yield return item;
-        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, clip);
     }
 
     private (float, float, float, float) ToTopLeft(UiRectArea a) =>

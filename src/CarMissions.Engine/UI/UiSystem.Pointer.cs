@@ -90,4 +90,43 @@ public sealed partial class UiSystem
             if (s.IsActiveAndEnabled) s.PointerUp(p, inside);
         }
     }
+
+    // Scripts and tests press with a pointer of their own, apart from the mouse and the fingers.
+    private const int TapPointer = int.MinValue;
+
+    /// <summary>
+    /// Presses and releases a pointer on the visible middle of <paramref name="button"/>, as a player
+    /// would: the hit test decides what the press lands on, so a button under a dialog or scrolled
+    /// out of its view is not clicked. Returns why it did not click, or null when it did.
+    /// </summary>
+    public string? Tap(Button button)
+    {
+        if (!button.IsActiveAndEnabled) return "is not shown";
+        if (!button.Interactable) return "is not interactable";
+        if (VisibleArea(button) is not { } area) return "is not on screen";
+        var p = area.Center;
+        if (FindHandler(p, out _) != button)
+        {
+            var hits = Raycast(p);
+            return hits.Count > 0 ? $"is covered by '{hits[0].SceneObject.Name}'" : "is not under the pointer";
+        }
+        Down(TapPointer, p);
+        Up(TapPointer, p);
+        return null;
+    }
+
+    // The button's screen area cut by the window and by the scroll views it sits in; null when nothing shows.
+    private UiRectArea? VisibleArea(Selectable s)
+    {
+        if (s.GetComponent<UiRect>() is not { } rect) return null;
+        var min = Vector2.Max(rect.ScreenArea.Min, Vector2.Zero);
+        var max = Vector2.Min(rect.ScreenArea.Max, new Vector2(_engine.ScreenWidth, _engine.ScreenHeight));
+        for (var t = s.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScrollView>() is not { IsActiveAndEnabled: true } || t.SceneObject.GetComponent<UiRect>() is not { } view) continue;
+            min = Vector2.Max(min, view.ScreenArea.Min);
+            max = Vector2.Min(max, view.ScreenArea.Max);
+        }
+        return max.X > min.X && max.Y > min.Y ? new UiRectArea(min, max) : null;
+    }
 }

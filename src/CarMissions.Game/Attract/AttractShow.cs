@@ -31,7 +31,7 @@ public sealed class AttractShow : Component
             AttractShows.Leave(Engine);
             return;
         }
-        if (!LevelManager.MissionOver) return;
+        if (!LevelManager.MissionOver(Engine)) return;
         _afterEnd += Engine.Clock.UnscaledDeltaTime;
         if (_afterEnd < AfterEndSeconds) return;
         _leaving = true;

@@ -14,7 +14,8 @@ public static class CarLineup
     public const int Count = ContentLoader.CarCount;
     public const string TemplatePathPrefix = "Cars/Car";
 
-    private static IReadOnlyList<CarEntry>? _builtIn;
+    // Read once per process, whichever engine (or test running beside another) asks first.
+    private static readonly Lazy<IReadOnlyList<CarEntry>> _builtIn = new(LoadBuiltIn);
 
     /// <summary>A stored car id the line-up does not have (an old or edited store) means the first car.</summary>
     public static int OrFirstCar(int id, int count) => id >= 0 && id < count ? id : 0;
@@ -42,7 +43,7 @@ public static class CarLineup
     }
 
     /// <summary>The line-up shipped inside the game assembly.</summary>
-    public static IReadOnlyList<CarEntry> BuiltIn => _builtIn ??= LoadBuiltIn();
+    public static IReadOnlyList<CarEntry> BuiltIn => _builtIn.Value;
 
     private static IReadOnlyList<CarEntry> LoadBuiltIn()
     {

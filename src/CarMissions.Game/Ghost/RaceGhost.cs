@@ -102,7 +102,7 @@ public sealed class RaceGhost : Component
             }
         }
         if (_manager._raceLastCheckpoint) Finish(clock);
-        else if (LevelManager.MissionOver) _finished = true; // ended otherwise: nothing to keep
+        else if (LevelManager.MissionOver(Engine)) _finished = true; // ended otherwise: nothing to keep
     }
 
     private void Finish(float clock)

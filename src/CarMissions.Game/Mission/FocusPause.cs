@@ -19,7 +19,7 @@ public sealed class FocusPause : Component
         var focused = Engine.Input.WindowFocused;
         if (focused == _focused) return;
         _focused = focused;
-        if (focused || !Engine.Options.Settings.PauseOnFocusLoss || PauseMenu.pause) return;
+        if (focused || !Engine.Options.Settings.PauseOnFocusLoss || ProgramState.Of(Engine).Pause) return;
         if (pauseButton is { IsActiveAndEnabled: true, Interactable: true } && pauseButton.Owner is { ActiveInHierarchy: true })
         {
             Engine.Log.Info("Window lost focus: pausing");

@@ -61,8 +61,18 @@ public sealed partial class LevelManager : Component, IDoubleReward
     internal bool _isFirstCar;
     internal bool _isFirstBrick;
 
-    internal static bool _startCalculate;
-    internal static bool _calculateIsStarted;
+    // One pair for the whole game, shared by every manager and kept across scene loads.
+    internal bool _startCalculate
+    {
+        get => ProgramState.Of(Engine).StartCalculate;
+        set => ProgramState.Of(Engine).StartCalculate = value;
+    }
+
+    internal bool _calculateIsStarted
+    {
+        get => ProgramState.Of(Engine).CalculateIsStarted;
+        set => ProgramState.Of(Engine).CalculateIsStarted = value;
+    }
 
     public int coinsPerLevel;
     public int coinsPerCheckpoint;
@@ -364,7 +374,7 @@ public sealed partial class LevelManager : Component, IDoubleReward
     internal static string IdleReason(int seconds) => "No progress for " + seconds + " seconds";
 
     /// <summary>The mission is over and waiting for (or past) its scoring.</summary>
-    public static bool MissionOver => _startCalculate;
+    public static bool MissionOver(GameEngine engine) => ProgramState.Of(engine).StartCalculate;
 
     /// <summary>The scene's single mission controller, for partners that find it by type.</summary>
     internal static LevelManager? Find(GameEngine engine) => engine.FindObjectOfType<LevelManager>();

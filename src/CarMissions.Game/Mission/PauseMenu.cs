@@ -17,8 +17,12 @@ public sealed class PauseMenu : Component
     // would pause the next scene with no panel to resume it.
     private bool _leaving;
 
-    /// <summary>Kept across scene loads; every way out clears it.</summary>
-    public static bool pause;
+    /// <summary>One flag for the whole game, kept across scene loads; every way out clears it.</summary>
+    public bool pause
+    {
+        get => ProgramState.Of(Engine).Pause;
+        private set => ProgramState.Of(Engine).Pause = value;
+    }
 
     protected override void OnStart()
     {

@@ -67,7 +67,7 @@ public sealed class WayfindHud : Component
     protected override void OnUpdate()
     {
         if (!_car.IsAlive()) _car = _start?.Car?.GetComponentInChildren<CarController>();
-        Driving = _timer.IsAlive() && _timer!.showLevelTime && !PauseMenu.pause && Car is not null;
+        Driving = _timer.IsAlive() && _timer!.showLevelTime && !ProgramState.Of(Engine).Pause && Car is not null;
         VisibleCheckpoint = WayTargets.VisibleCheckpoint(Checkpoints);
         Target = Car is { } car ? WayTargets.Target(Checkpoints, DiamondMap, _stats ??= new UserStatistics(Engine), car.Transform.Position) : null;
         foreach (var (aid, piece) in _pieces)

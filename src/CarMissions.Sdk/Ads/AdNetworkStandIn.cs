@@ -31,6 +31,8 @@ public sealed partial class AdNetworkStandIn : IAdNetwork
     private string? _bannerPlacement;
     private bool _bannerWanted;
     private int _bannerGeneration;
+    // Each full-screen ad shows the next creative in turn.
+    private int _screensShown;
     private readonly HashSet<string> _demandInterstitialsLoaded = [];
     private readonly HashSet<string> _demandRewardedLoaded = [];
 
@@ -219,7 +221,7 @@ public sealed partial class AdNetworkStandIn : IAdNetwork
             });
             return;
         }
-        var screen = new AdScreen(Overlay, video, clicked);
+        var screen = new AdScreen(Overlay, video, clicked, _screensShown++);
         _screen = screen;
         SendAppToBackground(true);
         Overlay.StartRoutine(Play(screen, video, shown, completed, closed));

@@ -17,16 +17,14 @@ internal sealed class AdScreen
         ("Night Rally", "Race the city after dark", new Color(120, 70, 180)),
     ];
 
-    private static int _nextCreative;
-
     private readonly SceneObject _root;
     private readonly Label _countdown;
     private readonly Image? _progress;
     private readonly Button _close;
 
-    public AdScreen(ServiceOverlay overlay, bool video, Action onBodyClick)
+    public AdScreen(ServiceOverlay overlay, bool video, Action onBodyClick, int showNumber)
     {
-        var creative = Creatives[_nextCreative++ % Creatives.Length];
+        var creative = Creatives[showNumber % Creatives.Length];
         _root = ServiceOverlay.Fill(overlay.SceneObject, "AdScreen");
         _root.AddComponent(new Image { Color = new Color(8, 10, 16, 240) });
 

@@ -70,10 +70,10 @@ public sealed class ScriptRunner : IFrameDriver
         if (_clickWhen is { } cw)
         {
             var shown = engine.Ui.FindButton(cw.Button);
-            if (shown is { Interactable: true, IsActiveAndEnabled: true } && engine.ActiveSceneStarted)
+            // Pressed through the pointer as soon as it shows and nothing covers it.
+            if (shown is { Interactable: true, IsActiveAndEnabled: true } && engine.ActiveSceneStarted && engine.Ui.Tap(shown) is null)
             {
                 _clickWhen = null;
-                shown.Click();
                 engine.Log.Info($"script: click {cw.Button}");
                 return;
             }
@@ -121,8 +121,8 @@ public sealed class ScriptRunner : IFrameDriver
                 }
                 var button = engine.Ui.FindButton(c.Button);
                 if (button is null) return Fail(c, $"no button named '{c.Button}' on this screen");
-                if (!button.Interactable) return Fail(c, $"button '{c.Button}' is not interactable");
-                button.Click();
+                // Through the pointer and the hit test, as a player: a covered button is not pressed.
+                if (engine.Ui.Tap(button) is { } missed) return Fail(c, $"button '{c.Button}' {missed}");
                 _sceneAtClick = engine.ActiveScene;
                 engine.Log.Info($"script: click {c.Button}");
                 Clicked?.Invoke(c.Button);

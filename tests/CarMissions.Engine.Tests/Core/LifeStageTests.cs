@@ -6,7 +6,7 @@ public sealed class LifeStageTests : IDisposable
 {
     private readonly GameEngine _engine = new();
 
-    public LifeStageTests() => Probe.Journal.Clear();
+    private List<string> Journal => Probe.JournalOf(_engine);
 
     public void Dispose() => _engine.Dispose();
 
@@ -40,7 +40,7 @@ public sealed class LifeStageTests : IDisposable
 
         Assert.Equal(
             ["create x", "enable x", "start x", "update x", "disable x", "enable x", "disable x", "destroyed x"],
-            Probe.Journal);
+            Journal);
     }
 
     [Theory]
@@ -89,7 +89,7 @@ public sealed class LifeStageTests : IDisposable
         host.AddComponent(probe);
 #endif
         _engine.Tick(1 / 60f);
-        Assert.Empty(Probe.Journal);
+        Assert.Empty(Journal);
         Assert.Null(host.GetComponent<Probe>());
     }
 }

@@ -6,7 +6,7 @@ public sealed class LifecycleTests : IDisposable
 {
     private readonly GameEngine _engine = new();
 
-    public LifecycleTests() => Probe.Journal.Clear();
+    private List<string> Journal => Probe.JournalOf(_engine);
 
     public void Dispose() => _engine.Dispose();
 
@@ -25,7 +25,7 @@ public sealed class LifecycleTests : IDisposable
 
         Assert.Equal(
             ["create a", "enable a", "create b", "enable b", "create c", "enable c", "start a", "start b", "start c", "update a", "update b", "update c"],
-            Probe.Journal);
+            Journal);
     }
 
     [Fact]
@@ -34,14 +34,14 @@ public sealed class LifecycleTests : IDisposable
         _engine.NewEmptyScene();
         var host = new SceneObject("host", _engine.ActiveScene).AddComponent(new Probe { Id = "host" });
         _engine.Tick(1 / 60f);
-        Probe.Journal.Clear();
+        Journal.Clear();
 
         var late = new SceneObject("late", _engine.ActiveScene).AddComponent(new Probe { Id = "late" });
-        Assert.Equal(["create late", "enable late"], Probe.Journal);
+        Assert.Equal(["create late", "enable late"], Journal);
         Assert.Equal(LifeStage.CreatedEnabled, late.Stage);
 
         _engine.Tick(1 / 60f);
-        Assert.Equal(["create late", "enable late", "start late", "update late"], Probe.Journal);
+        Assert.Equal(["create late", "enable late", "start late", "update late"], Journal);
         Assert.Equal(2, host.Updates);
     }
 
@@ -76,12 +76,12 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(probe.IsAlive());
         Assert.False(probe.SceneObject.IsAlive());
         Assert.Null(_engine.FindObjectOfType<Probe>());
-        Assert.DoesNotContain("destroyed x", Probe.Journal);
+        Assert.DoesNotContain("destroyed x", Journal);
         // Until the frame ends, a contact partner can still read the component.
         Assert.Same(probe, probe.SceneObject.GetComponent<Probe>());
 
         _engine.Tick(1 / 60f);
-        Assert.Contains("destroyed x", Probe.Journal);
+        Assert.Contains("destroyed x", Journal);
         Assert.Equal(1, probe.Updates);
         Assert.False(((SceneObject?)null).IsAlive());
     }
@@ -94,7 +94,7 @@ public sealed class LifecycleTests : IDisposable
         _engine.Destroy(probe);
         _engine.Tick(1 / 60f);
 
-        Assert.DoesNotContain("start x", Probe.Journal);
+        Assert.DoesNotContain("start x", Journal);
         Assert.Equal(LifeStage.Destroyed, probe.Stage);
         Assert.Null(probe.SceneObject.GetComponent<Probe>());
     }
@@ -109,7 +109,7 @@ public sealed class LifecycleTests : IDisposable
         var doomed = new SceneObject("doomed", _engine.ActiveScene).AddComponent(new Probe { Id = "doomed" });
         var other = new SceneObject("other", _engine.ActiveScene).AddComponent(new ContactOnlyCollider());
         _engine.Tick(1 / 60f);
-        Probe.Journal.Clear();
+        Journal.Clear();
 
         killer.OnUpdateDo = _ =>
         {
@@ -132,7 +132,7 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal((2, 2, 1), (killer.Updates, killer.LateUpdates, killer.Pauses));
         Assert.Equal(
             ["disable before", "destroyed before", "disable after", "destroyed after", "disable doomed", "destroyed doomed"],
-            Probe.Journal);
+            Journal);
     }
 
     [Fact]
@@ -155,8 +155,8 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal("Grid", _engine.ActiveScene.Name);
         Assert.False(menu.IsAlive());
         Assert.True(keeper.IsAlive());
-        Assert.Contains("destroyed menu", Probe.Journal);
-        Assert.DoesNotContain("destroyed keeper", Probe.Journal);
+        Assert.Contains("destroyed menu", Journal);
+        Assert.DoesNotContain("destroyed keeper", Journal);
 
         _engine.LoadScene("Nowhere");
         Assert.Contains("Scene Nowhere is not registered", _engine.Log.Lines);
@@ -174,10 +174,10 @@ public sealed class LifecycleTests : IDisposable
 
         obj.SetActive(true);
         _engine.Tick(1 / 60f);
-        Assert.Equal(["create panel", "enable panel", "start panel", "update panel"], Probe.Journal);
+        Assert.Equal(["create panel", "enable panel", "start panel", "update panel"], Journal);
 
         obj.SetActive(false);
-        Assert.Equal("disable panel", Probe.Journal[^1]);
+        Assert.Equal("disable panel", Journal[^1]);
     }
 
     [Theory]
@@ -195,12 +195,12 @@ public sealed class LifecycleTests : IDisposable
 
         Switch(false);
         _engine.RunFrames(3);
-        Assert.Equal(["create x", "enable x", "disable x"], Probe.Journal);
+        Assert.Equal(["create x", "enable x", "disable x"], Journal);
         Assert.Equal(LifeStage.Created, probe.Stage);
 
         Switch(true);
         _engine.RunFrames(1);
-        Assert.Equal(["create x", "enable x", "disable x", "enable x", "start x", "update x"], Probe.Journal);
+        Assert.Equal(["create x", "enable x", "disable x", "enable x", "start x", "update x"], Journal);
     }
 
     [Fact]
@@ -236,7 +236,7 @@ public sealed class LifecycleTests : IDisposable
 
         _engine.Tick(1 / 60f);
         Assert.Equal(1, probe.Updates);
-        Assert.Equal(["disable g", "destroyed g"], Probe.Journal[^2..]);
+        Assert.Equal(["disable g", "destroyed g"], Journal[^2..]);
         Assert.Null(_engine.FindObject("grandchild"));
     }
 

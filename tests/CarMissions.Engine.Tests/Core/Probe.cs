@@ -3,10 +3,14 @@ using CarMissions.Engine;
 
 namespace CarMissions.Engine.Tests;
 
-/// <summary>Writes each hook it receives into a shared journal, so tests can read the order.</summary>
+/// <summary>Writes each hook it receives into its engine's journal, so tests can read the order.</summary>
 internal sealed class Probe : Component
 {
-    public static readonly List<string> Journal = [];
+    /// <summary>The hooks the probes of <paramref name="engine"/> received, in order.</summary>
+    public static List<string> JournalOf(GameEngine engine) => engine.Services.GetOrAdd(() => new List<string>());
+
+    private List<string> Journal => JournalOf(Engine);
+
     public string Id = "?";
     public Action<Probe>? OnCreateDo;
     public Action<Probe>? OnStartDo;

@@ -6,7 +6,7 @@ public sealed class RoutineTests : IDisposable
 {
     private readonly GameEngine _engine = new();
 
-    public RoutineTests() => Probe.Journal.Clear();
+    private List<string> Journal => Probe.JournalOf(_engine);
 
     public void Dispose() => _engine.Dispose();
 

@@ -113,6 +113,32 @@ public sealed class UiSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_lands_where_the_hit_test_says_so_a_covered_button_does_not_click()
+    {
+        var button = Box(_canvas, "Play", new Vector2(0.5f, 0.5f), new Vector2(200, 80)).AddComponent(new Button());
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var dialogCanvas = new SceneObject("DialogCanvas", _engine.ActiveScene);
+        dialogCanvas.AddComponent(new Canvas { SortOrder = 10 });
+        dialogCanvas.AddComponent(new UiRect()).Stretch();
+        var dialog = Box(dialogCanvas, "Dialog", new Vector2(0.5f, 0.5f), new Vector2(600, 400));
+        _engine.Tick(1 / 60f);
+
+        Assert.Equal("is covered by 'Dialog'", _engine.Ui.Tap(button));
+        Assert.Equal(0, clicks);
+
+        dialog.SetActive(false);
+        Assert.Null(_engine.Ui.Tap(button));
+        Assert.Equal(1, clicks);
+
+        button.Interactable = false;
+        Assert.Equal("is not interactable", _engine.Ui.Tap(button));
+        button.SceneObject.SetActive(false);
+        Assert.Equal("is not shown", _engine.Ui.Tap(button));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_scrollbar_calls_its_listeners_on_every_change_only()
     {
         var bar = Box(_canvas, "Volume", new Vector2(0.5f, 0.5f), new Vector2(400, 40)).AddComponent(new Scrollbar { HandleSize = 0 });
@@ -142,7 +168,11 @@ public sealed class UiSystemTests : IDisposable
         scroll.Content = content;
         var low = Box(content.SceneObject, "LowCard", new Vector2(0.5f, 0f), new Vector2(100, 100));
         low.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0f);
+        var lowButton = low.AddComponent(new Button());
+        var lowClicks = 0;
+        lowButton.OnClick.AddListener(() => lowClicks++);
         _engine.Tick(1 / 60f);
+        Assert.Equal("is not on screen", _engine.Ui.Tap(lowButton));
 
         Assert.Equal(800, scroll.ScrollRange);
         Assert.DoesNotContain(_engine.Ui.Raycast(low.GetComponent<UiRect>()!.WorldPosition + new Vector2(0, 10)), h => h.SceneObject.Name == "LowCard");
@@ -163,6 +193,9 @@ public sealed class UiSystemTests : IDisposable
         _engine.Tick(1 / 60f);
         Assert.Equal(1, scroll.VerticalPosition);
         Assert.Contains(_engine.Ui.Raycast(low.GetComponent<UiRect>()!.WorldPosition + new Vector2(0, 10)), h => h.SceneObject.Name == "LowCard");
+        Assert.Equal(0, lowClicks);
+        Assert.Null(_engine.Ui.Tap(lowButton));
+        Assert.Equal(1, lowClicks);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using CarMissions.Vehicles;
 
 namespace CarMissions.Game.Tests.Cameras;
 
-public sealed class CameraRotationTests : MenuTestBase
+public sealed class CameraRotationTests : GameTestKit
 {
     private readonly CameraRotation _orbit;
     private readonly SceneObject _target;

@@ -5,7 +5,7 @@ using CarMissions.Vehicles;
 
 namespace CarMissions.Game.Tests.Cameras;
 
-public sealed class LimitCameraRotationTests : MenuTestBase
+public sealed class LimitCameraRotationTests : GameTestKit
 {
     private static readonly Vector2 OverCamera = new(1000, 300);
     private static readonly Vector2 OffCamera = new(200, 300);

@@ -4,7 +4,7 @@ using CarMissions.Vehicles;
 
 namespace CarMissions.Game.Tests.Content;
 
-public sealed class MissionStartTests : MissionFixture
+public sealed class MissionStartTests : GameTestKit
 {
     [Theory]
     [InlineData(1, 1)]

@@ -2,10 +2,8 @@ using CarMissions.Game.Tests.Menus;
 
 namespace CarMissions.Game.Tests.Garage;
 
-public sealed class PurchaseTests : MenuTestBase
+public sealed class PurchaseTests : GameTestKit
 {
-    private UserStatistics Stats => new(Engine);
-
     private void OpenGarageOn(int carId)
     {
         Stats.SetChoosedCar(carId);

@@ -5,10 +5,8 @@ using CarMissions.Vehicles;
 
 namespace CarMissions.Game.Tests.Garage;
 
-public sealed class ShowroomTests : MenuTestBase
+public sealed class ShowroomTests : GameTestKit
 {
-    private UserStatistics Stats => new(Engine);
-
     private InstantiateVehicle Spawner => Find<InstantiateVehicle>();
 
     private bool Interactable(string name) => Obj(name).GetComponent<Button>()!.Interactable;

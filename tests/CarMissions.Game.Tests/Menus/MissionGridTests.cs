@@ -4,12 +4,10 @@ using CarMissions.Game.Tests.Content;
 
 namespace CarMissions.Game.Tests.Menus;
 
-public sealed class MissionGridTests : MenuTestBase
+public sealed class MissionGridTests : GameTestKit
 {
     private const string E = "star_empty";
     private const string G = "star_green";
-
-    private UserStatistics Stats => new(Engine);
 
     private void OpenGrid(int type)
     {
@@ -131,7 +129,7 @@ public sealed class MissionGridTests : MenuTestBase
     public void A_locked_card_cannot_be_chosen()
     {
         OpenGrid(1);
-        Assert.False(Engine.Ui.FindButton("Level2")!.Click());
+        Assert.Equal("is not interactable", Engine.Ui.Tap(Engine.Ui.FindButton("Level2")!));
         Assert.DoesNotContain("Level2", Engine.Ui.ClickableButtons());
     }
 

@@ -3,7 +3,7 @@ using CarMissions.Sdk;
 
 namespace CarMissions.Game.Tests.Menus;
 
-public sealed class NavigationTests : MenuTestBase
+public sealed class NavigationTests : GameTestKit
 {
     private sealed class CountingAttribution : IAttribution, IAttributionInstance
     {
@@ -18,8 +18,6 @@ public sealed class NavigationTests : MenuTestBase
 
         public void Connect() => Connects++;
     }
-
-    private UserStatistics Stats => new(Engine);
 
     private bool RateUsOpen => Engine.FindObject("RateUsDialog")!.ActiveSelf;
 

@@ -3,7 +3,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests.Menus;
 
-public sealed class RateUsTests : MenuTestBase
+public sealed class RateUsTests : GameTestKit
 {
     private sealed class AndroidPlatform : IPlatformServices
     {
@@ -41,6 +41,22 @@ public sealed class RateUsTests : MenuTestBase
         Assert.Equal(1, Prefs.GetInt("RateUs_AppStore"));
         Assert.Contains(Engine.Log.Entries, e => e is { Level: LogLevel.Error, Text: "Oppened LINK" });
         Assert.False(Prefs.HasKey("RateUsNo"));
+    }
+
+    [Fact]
+    public void The_menu_under_the_open_dialog_cannot_be_clicked_until_the_dialog_closes()
+    {
+        OpenDialog();
+        var challenges = Engine.Ui.FindButton("ChallengesButton")!;
+        Assert.Equal("is covered by 'RateUsDialog'", Engine.Ui.Tap(challenges));
+        Engine.RunFrames(1);
+        Assert.Equal("MainMenu", Scene);
+        Assert.False(Prefs.HasKey("choosedLevetType"));
+
+        Click("RateNo");
+        Engine.RunSeconds(0.55f);
+        Click("ChallengesButton");
+        Assert.Equal("MissionSelect", Scene);
     }
 
     [Fact]

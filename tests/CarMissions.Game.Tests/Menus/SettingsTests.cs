@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests.Menus;
 
-public sealed class SettingsTests : MenuTestBase
+public sealed class SettingsTests : GameTestKit
 {
     private Scrollbar Bar(string name) => Obj(name).GetComponent<Scrollbar>()!;
 
@@ -81,7 +81,7 @@ public sealed class SettingsTests : MenuTestBase
     }
 }
 
-public sealed class SettingsPagesTests : MenuTestBase
+public sealed class SettingsPagesTests : GameTestKit
 {
     private DesktopSettings Settings => Engine.Options.Settings;
 
@@ -201,7 +201,7 @@ public sealed class SettingsPagesTests : MenuTestBase
     }
 }
 
-public sealed class StarLookTests : MenuTestBase
+public sealed class StarLookTests : GameTestKit
 {
     [Fact]
     public void A_missing_star_differs_from_an_earned_one_by_shape_not_only_by_colour()

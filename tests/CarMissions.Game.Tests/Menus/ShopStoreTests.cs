@@ -3,7 +3,7 @@ using CarMissions.Sdk;
 
 namespace CarMissions.Game.Tests.Menus;
 
-public sealed class ShopStoreTests : MenuTestBase
+public sealed class ShopStoreTests : GameTestKit
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("cm-shop-store-").FullName;
 

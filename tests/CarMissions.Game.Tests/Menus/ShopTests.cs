@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests.Menus;
 
-public sealed class ShopTests : MenuTestBase
+public sealed class ShopTests : GameTestKit
 {
     private static readonly string[] Tabs = ["Coins", "Cash", "Specials"];
 

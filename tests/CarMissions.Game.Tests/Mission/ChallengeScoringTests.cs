@@ -2,9 +2,12 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class ChallengeScoringTests : MissionFixture
+public sealed class ChallengeScoringTests : GameTestKit
 {
-    /// <summary>Level 3 with 5 checkpoints, 2 parked cars and 10 bricks (maximum 410); counters set, then scored.</summary>
+    /// <summary>
+    /// Level 3 with 5 checkpoints, 2 parked cars and 10 bricks (maximum 410), played through its
+    /// contacts, then scored.
+    /// </summary>
     private void Score(float difficulty, int checkpoints, int cars, int bricks, bool inactive, int storedStars = 0, int openLevels = 1, int cash = 1000)
     {
         Engine.Prefs.SetFloat("difficulty", difficulty);
@@ -12,14 +15,35 @@ public sealed class ChallengeScoringTests : MissionFixture
         Stats.SetOpenLevel(openLevels);
         Stats.SetCash(cash);
         StartChallenge(3, checkpoints: 5, cars: 2, bricks: 10);
-        Engine.RunSeconds(3.5f);
-        var m = Manager;
-        m._collectedCheckpoints = checkpoints;
-        m._collectedCars = cars;
-        m._collectedBricks = bricks;
-        m._startCalculateInactive = inactive;
-        LevelManager._startCalculate = true;
+        Play(checkpoints, cars, bricks, inactive);
         Engine.RunSeconds(5.2f);
+    }
+
+    /// <summary>
+    /// Drives the counts in: an idle car first when the mission is to end by inactivity, then the
+    /// checkpoints in order, bricks knocked against each other (two count per knock), the parked
+    /// cars and the other bricks hit by the car. Counting goes on after the end, in the hand-off.
+    /// </summary>
+    private void Play(int checkpoints, int cars, int bricks, bool inactive)
+    {
+        // Past the countdown and past the first seconds in which knocked bricks do not count.
+        Engine.RunSeconds(4.5f);
+        if (inactive) RunUntilOver();
+        Assert.Equal(inactive, State.StartCalculate);
+        var level = Engine.FindObjectOfType<Level>()!;
+        for (var i = 0; i < checkpoints; i++) Pass(i);
+        var hits = Math.Min(bricks, 8);
+        for (var k = 0; k < (bricks - hits) / 2; k++) Knock(level.bricks[8].SceneObject, level.bricks[9].SceneObject);
+        for (var i = 0; i < cars; i++) Hit(level.sceneCars[i].SceneObject);
+        for (var i = 0; i < hits; i++) Hit(level.bricks[i].SceneObject);
+        var idle = inactive;
+        if (!State.StartCalculate)
+        {
+            RunUntilOver();
+            idle = true;
+        }
+        Assert.Equal((checkpoints, cars, bricks), (Manager._collectedCheckpoints, Manager._collectedCars, Manager._collectedBricks));
+        Assert.Equal(idle, Manager._startCalculateInactive);
     }
 
     private Sprite?[] StarsShown => Enumerable.Range(1, 3).Select(i => Obj("Star" + i).GetComponent<Image>()!.Sprite).ToArray();
@@ -132,10 +156,7 @@ public sealed class ChallengeScoringTests : MissionFixture
         Engine.Prefs.SetFloat("difficulty", 0.5f);
         StartChallenge(3, 5, 2, 10);
         Manager._finishMenu = null;
-        Manager._collectedCheckpoints = 5;
-        Manager._collectedCars = 1;
-        Manager._collectedBricks = 6;
-        LevelManager._startCalculate = true;
+        Play(5, 1, 6, inactive: false);
         Engine.RunSeconds(5.2f);
         Assert.Equal(360, Stats.getCash());
         Assert.Equal(2, Stats.GetLevelStars(3));

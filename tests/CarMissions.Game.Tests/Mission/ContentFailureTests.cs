@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class ContentFailureTests : MissionFixture
+public sealed class ContentFailureTests : GameTestKit
 {
     private IEnumerable<string> Errors => Engine.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text);
 
@@ -78,7 +78,7 @@ public sealed class ContentFailureTests : MissionFixture
         Assert.Null(Engine.FindObjectOfType<Level>());
         Assert.Empty(Errors);
         Engine.RunSeconds(24f);
-        Assert.True(LevelManager._startCalculate);
+        Assert.True(State.StartCalculate);
         Engine.RunSeconds(6f);
         Assert.Equal(GameScenes.Mission, Engine.ActiveScene.BuildIndex);
     }

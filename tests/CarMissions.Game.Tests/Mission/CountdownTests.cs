@@ -4,7 +4,7 @@ using CarMissions.Sdk;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class CountdownTests : MissionFixture
+public sealed class CountdownTests : GameTestKit
 {
     [Fact]
     public void The_countdown_holds_the_car_then_hands_over_on_second_three()
@@ -105,7 +105,7 @@ public sealed class CountdownTests : MissionFixture
         Assert.False(Controller.CanControl);
         Assert.Contains("MyAds: app paused = True", Engine.Log.Lines);
 
-        Assert.True(Engine.Ui.FindButton("AdClose")!.Click());
+        Assert.Null(Engine.Ui.Tap(Engine.Ui.FindButton("AdClose")!));
         Engine.RunSeconds(2.5f);
         Assert.Equal("1", Text("PreStartCounterLabel"));
         Assert.Contains("MyAds: app paused = False", Engine.Log.Lines);

@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class DiamondsAndPauseTests : MissionFixture
+public sealed class DiamondsAndPauseTests : GameTestKit
 {
     private Diamond[] Diamonds => Engine.FindObjectOfType<DiamondMission>()!.diamonds;
 
@@ -38,7 +38,7 @@ public sealed class DiamondsAndPauseTests : MissionFixture
 
         // No inactivity rule on the free ride.
         Engine.RunSeconds(30f);
-        Assert.False(LevelManager._startCalculate);
+        Assert.False(State.StartCalculate);
 
         // Leaving a diamond run keeps its banner (the pause menu hides it).
         Load();
@@ -64,7 +64,7 @@ public sealed class DiamondsAndPauseTests : MissionFixture
         Engine.RunFrames(1);
         Assert.Equal(GameScenes.MainMenu, Engine.ActiveScene.BuildIndex);
         Assert.Equal(1f, Engine.Clock.TimeScale);
-        Assert.False(PauseMenu.pause);
+        Assert.False(State.Pause);
     }
 
     [Theory]
@@ -82,7 +82,7 @@ public sealed class DiamondsAndPauseTests : MissionFixture
         Assert.True(Stats.GetCollectedDiamond(0));
         Assert.Equal(scene, Engine.ActiveScene.BuildIndex);
         Assert.Equal(1f, Engine.Clock.TimeScale);
-        Assert.False(PauseMenu.pause);
+        Assert.False(State.Pause);
         Assert.DoesNotContain(Analytics.Events, e => e.StartsWith("Complete"));
         if (ad is null) Assert.DoesNotContain(Ads.Calls, c => c.StartsWith("ShowInterstitial"));
         else Assert.Contains(ad, Ads.Calls);
@@ -140,20 +140,20 @@ public sealed class DiamondsAndPauseTests : MissionFixture
         StartChallenge(2);
         Engine.RunSeconds(3.5f);
         Assert.True(Obj("TimeUI").ActiveSelf);
-        Click("PauseButton");
+        Press("PauseButton");
         Assert.Equal(0f, Engine.Clock.TimeScale);
-        Assert.True(PauseMenu.pause);
+        Assert.True(State.Pause);
         Assert.True(Obj("PauseMenuCanvas").ActiveSelf);
         Assert.False(Obj("DriveCanvas").ActiveSelf);
         Assert.False(Obj("TimeUI").ActiveSelf);
         Assert.Null(Engine.Ui.FindButton("PauseButton") is { IsActiveAndEnabled: true } ? "pause reachable" : null);
 
         Engine.RunSeconds(30f);
-        Assert.False(LevelManager._startCalculate);
+        Assert.False(State.StartCalculate);
 
         Click("ResumeButton");
         Assert.Equal(1f, Engine.Clock.TimeScale);
-        Assert.False(PauseMenu.pause);
+        Assert.False(State.Pause);
         Assert.False(Obj("PauseMenuCanvas").ActiveSelf);
         Assert.True(Obj("DriveCanvas").ActiveSelf);
         Assert.True(Obj("TimeUI").ActiveSelf);
@@ -166,7 +166,7 @@ public sealed class DiamondsAndPauseTests : MissionFixture
         Engine.RunSeconds(3.5f);
         Engine.FindObjectOfType<PauseMenu>()!.ClosePauseMenu();
         Assert.Equal(0f, Engine.Clock.TimeScale);
-        Assert.True(PauseMenu.pause);
+        Assert.True(State.Pause);
         Assert.False(Obj("PauseMenuCanvas").ActiveSelf);
     }
 
@@ -193,12 +193,12 @@ public sealed class DiamondsAndPauseTests : MissionFixture
         StartChallenge(2);
         Engine.RunSeconds(3.5f);
         Click("PauseButton");
-        Click(button);
-        Click("ResumeButton"); // Escape answers through the still-shown resume button
+        Press(button);
+        Press("ResumeButton"); // in the same frame: Escape answers through the still-shown resume button
         Engine.RunFrames(1);
 
         Assert.Equal(scene, Engine.ActiveScene.BuildIndex);
         Assert.Equal(1f, Engine.Clock.TimeScale);
-        Assert.False(PauseMenu.pause);
+        Assert.False(State.Pause);
     }
 }

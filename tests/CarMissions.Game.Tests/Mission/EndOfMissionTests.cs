@@ -1,7 +1,7 @@
 namespace CarMissions.Game.Tests;
 
 /// <summary>How the end of a mission shows: a banner at once, and on a loss the reason on the lose panel.</summary>
-public sealed class EndOfMissionTests : MissionFixture
+public sealed class EndOfMissionTests : GameTestKit
 {
     private string? Banner => Obj("EndBanner").ActiveSelf ? Text("EndBanner") : null;
 

@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class FinishMenuTests : MissionFixture
+public sealed class FinishMenuTests : GameTestKit
 {
     private FinishMenu Menu => Engine.FindObjectOfType<FinishMenu>(includeInactive: true)!;
 
@@ -104,7 +104,7 @@ public sealed class FinishMenuTests : MissionFixture
         Menu.ShowNextLevelButton(next);
         Assert.Contains("HideBanner", Ads.Calls);
         Menu.SceneObject.SetActive(true);
-        Click("NextButton");
+        Press("NextButton");
         Assert.Contains("ShowInterstitial FINISH_LEVEL", Ads.Calls);
         Assert.Equal(storedAfter, type == 1 ? Stats.GetChoosedLevel() : Stats.GetChoosedRace());
         Engine.RunFrames(1);

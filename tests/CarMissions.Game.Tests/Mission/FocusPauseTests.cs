@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class FocusPauseTests : MissionFixture
+public sealed class FocusPauseTests : GameTestKit
 {
     private void Focus(bool on)
     {
@@ -18,14 +18,14 @@ public sealed class FocusPauseTests : MissionFixture
 
         Focus(false);
 
-        Assert.True(PauseMenu.pause);
+        Assert.True(State.Pause);
         Assert.Equal(0f, Engine.Clock.TimeScale);
         Assert.True(Obj("PauseMenuCanvas").ActiveSelf);
         Focus(true);
         // The player resumes by choice, not because the window came back.
-        Assert.True(PauseMenu.pause);
+        Assert.True(State.Pause);
         Focus(false);
-        Assert.True(PauseMenu.pause);
+        Assert.True(State.Pause);
     }
 
     [Theory]
@@ -39,7 +39,7 @@ public sealed class FocusPauseTests : MissionFixture
 
         Focus(false);
 
-        Assert.False(PauseMenu.pause);
+        Assert.False(State.Pause);
         Assert.Equal(1f, Engine.Clock.TimeScale);
     }
 
@@ -52,9 +52,9 @@ public sealed class FocusPauseTests : MissionFixture
 
         Engine.Input.Gamepad.PressedStart = true;
         Engine.RunFrames(1);
-        Assert.True(PauseMenu.pause);
+        Assert.True(State.Pause);
         Engine.Input.Gamepad.PressedStart = true;
         Engine.RunFrames(1);
-        Assert.False(PauseMenu.pause);
+        Assert.False(State.Pause);
     }
 }

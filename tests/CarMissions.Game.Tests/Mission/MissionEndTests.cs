@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class MissionEndTests : MissionFixture
+public sealed class MissionEndTests : GameTestKit
 {
     private const string ScoreLinePrefix = "_collectedCheckpoints ";
 
@@ -18,9 +18,9 @@ public sealed class MissionEndTests : MissionFixture
         RunUntilGreen();
         var level = Engine.FindObjectOfType<Level>()!;
         Hit(level.sceneCars[0].SceneObject);
-        Assert.True(LevelManager._startCalculate);
+        Assert.True(State.StartCalculate);
         Engine.RunFrames(1);
-        Assert.True(LevelManager._calculateIsStarted);
+        Assert.True(State.CalculateIsStarted);
         Assert.False(Timer.showLevelTime);
         Assert.False(Obj("LevelTimeLabel").ActiveSelf);
         Assert.False(Obj("DriveCanvas").ActiveSelf);
@@ -66,14 +66,14 @@ public sealed class MissionEndTests : MissionFixture
         StartChallenge(3);
         while (Engine.Clock.TimeAsDouble - Manager._startTime - 3 <= 20f)
         {
-            Assert.False(LevelManager._startCalculate);
+            Assert.False(State.StartCalculate);
             Engine.RunFrames(1);
         }
-        Assert.True(LevelManager._startCalculate);
+        Assert.True(State.StartCalculate);
         Assert.True(Manager._startCalculateInactive);
-        Assert.False(LevelManager._calculateIsStarted);
+        Assert.False(State.CalculateIsStarted);
         Engine.RunFrames(1);
-        Assert.True(LevelManager._calculateIsStarted);
+        Assert.True(State.CalculateIsStarted);
     }
 
     [Fact]
@@ -84,9 +84,9 @@ public sealed class MissionEndTests : MissionFixture
         while (MissionClock() < 19f) Engine.RunFrames(1);
         Pass(0);
         while (MissionClock() < 38.9f) Engine.RunFrames(1);
-        Assert.False(LevelManager._startCalculate);
+        Assert.False(State.StartCalculate);
         Engine.RunSeconds(0.3f);
-        Assert.True(LevelManager._startCalculate);
+        Assert.True(State.StartCalculate);
         Assert.True(Manager._startCalculateInactive);
     }
 
@@ -111,9 +111,9 @@ public sealed class MissionEndTests : MissionFixture
         Assert.False(cps[0].IsAlive());
 
         for (var i = 1; i < 4; i++) Pass(i);
-        Assert.False(LevelManager._startCalculate);
+        Assert.False(State.StartCalculate);
         Pass(4);
-        Assert.True(LevelManager._startCalculate);
+        Assert.True(State.StartCalculate);
         Assert.True(Manager._raceLastCheckpoint);
         Assert.Equal(5, Manager._collectedCheckpoints);
     }
@@ -155,10 +155,10 @@ public sealed class MissionEndTests : MissionFixture
         RunUntilGreen();
         Hit(Engine.FindObjectOfType<Level>()!.sceneCars[0].SceneObject);
         Engine.RunFrames(2);
-        Assert.True(LevelManager._calculateIsStarted);
+        Assert.True(State.CalculateIsStarted);
         Load();
-        Assert.False(LevelManager._startCalculate);
-        Assert.False(LevelManager._calculateIsStarted);
+        Assert.False(State.StartCalculate);
+        Assert.False(State.CalculateIsStarted);
         Assert.Equal(0, Manager._collectedCars);
     }
 

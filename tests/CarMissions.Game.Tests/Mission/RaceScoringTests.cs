@@ -2,16 +2,17 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class RaceScoringTests : MissionFixture
+public sealed class RaceScoringTests : GameTestKit
 {
-    private void FinishRace(int race, float time, int storedStars, bool reachedLast = true, int openRaces = 1)
+    /// <summary>Drives through the race's three checkpoints, then scores it as if the clock had read <paramref name="time"/>.</summary>
+    private void FinishRace(int race, float time, int storedStars, int openRaces = 1)
     {
         Stats.SetRaceStars(race, storedStars);
         Stats.SetOpenRaces(openRaces);
         StartRace(race);
         Engine.RunSeconds(3.5f);
-        if (reachedLast) Manager.RaceFinished();
-        LevelManager._startCalculate = true;
+        for (var i = 0; i < 3; i++) Pass(i);
+        Assert.True(Manager._raceLastCheckpoint && State.StartCalculate);
         Engine.RunFrames(1);
         Timer.currentLevelTime = time;
         Engine.RunSeconds(5.2f);
@@ -83,7 +84,8 @@ public sealed class RaceScoringTests : MissionFixture
         StartRace(5);
         if (!losePanel) Manager._loseMenu = null;
         Engine.RunSeconds(3.5f);
-        LevelManager._startCalculate = true;
+        Pass(0);
+        RunUntilOver();
         Engine.RunSeconds(5.2f);
         Assert.Equal(2, Stats.GetRaceStars(5));
         Assert.Equal(0, Stats.getCash());

@@ -5,7 +5,7 @@ using CarMissions.Vehicles;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class ReboundControlsTests : MissionFixture
+public sealed class ReboundControlsTests : GameTestKit
 {
     private Vector3 Drive(Key key, float seconds)
     {

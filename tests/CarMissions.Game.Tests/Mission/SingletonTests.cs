@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class SingletonTests : MissionFixture
+public sealed class SingletonTests : GameTestKit
 {
     [Fact]
     public void A_second_live_level_removes_its_own_object()

@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class SoundMixerTests : MissionFixture
+public sealed class SoundMixerTests : GameTestKit
 {
     private SilentAudio Audio => (SilentAudio)Engine.Audio;
 

@@ -3,7 +3,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests;
 
-public sealed class TouchControlsTests : MissionFixture
+public sealed class TouchControlsTests : GameTestKit
 {
     private bool PedalsShown => Obj("Pedals").ActiveInHierarchy;
 

@@ -2,7 +2,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests.Menus;
 
-public sealed class SceneSmokeTests : MenuTestBase
+public sealed class SceneSmokeTests : GameTestKit
 {
     [Theory]
     [InlineData("MainMenu")]

@@ -3,15 +3,9 @@ using CarMissions.Sdk;
 namespace CarMissions.Game.Tests.Services;
 
 /// <summary>The double-coins reward reaching the mission scene's controller through the facade.</summary>
-public sealed class DoubleRewardTests : MissionFixture
+public sealed class DoubleRewardTests : GameTestKit
 {
     public DoubleRewardTests() => Engine.ServiceSettings = new ServiceSettings { AdAppKey = "0123abcd" };
-
-    public override void Dispose()
-    {
-        Engine.ServiceSettings = new ServiceSettings();
-        base.Dispose();
-    }
 
     private void Reward(string placement) => Ads.Events.RewardedVideoAdRewarded.Raise(new AdPlacement("Virtual Item", 1, placement));
 

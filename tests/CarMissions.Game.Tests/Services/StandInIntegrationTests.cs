@@ -91,7 +91,7 @@ public sealed class StandInIntegrationTests : IDisposable
                 _engine.RunFrames(3);
                 Assert.True(push.DialogShown);
             }
-            Assert.True(_engine.Ui.FindButton(PushStandIn.DenyButtonName)!.Click());
+            Assert.Null(_engine.Ui.Tap(_engine.Ui.FindButton(PushStandIn.DenyButtonName)!));
             _engine.RunFrames(1);
             Assert.False(push.DialogShown);
 

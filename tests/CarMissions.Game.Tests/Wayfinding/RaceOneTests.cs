@@ -27,7 +27,7 @@ public sealed class ArrowFollower : Component
     }
 }
 
-public sealed class RaceOneTests : MissionFixture
+public sealed class RaceOneTests : GameTestKit
 {
     private LevelManager StartRaceOne()
     {
@@ -43,7 +43,7 @@ public sealed class RaceOneTests : MissionFixture
         var manager = StartRaceOne();
         new SceneObject("ArrowFollower", Engine.ActiveScene).AddComponent<ArrowFollower>();
 
-        for (var t = 0f; t < 60f && !LevelManager.MissionOver; t += 0.5f)
+        for (var t = 0f; t < 60f && !LevelManager.MissionOver(Engine); t += 0.5f)
             Engine.RunSeconds(0.5f);
 
         Assert.True(manager._raceLastCheckpoint, $"passed {manager._collectedCheckpoints} of {manager._totalCheckPoints}");
@@ -113,7 +113,7 @@ public sealed class RaceOneTests : MissionFixture
         Assert.Equal(0, manager._collectedCheckpoints);
         Assert.Equal(0f, manager._lastActiveTime);
         Engine.RunSeconds(2f);
-        Assert.True(LevelManager.MissionOver);
+        Assert.True(LevelManager.MissionOver(Engine));
         Assert.True(manager._startCalculateInactive);
     }
 

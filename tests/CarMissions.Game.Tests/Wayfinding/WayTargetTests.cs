@@ -3,7 +3,7 @@ using CarMissions.Engine;
 
 namespace CarMissions.Game.Tests.Wayfinding;
 
-public sealed class WayTargetTests : MissionFixture
+public sealed class WayTargetTests : GameTestKit
 {
     private WayfindHud Hud => Engine.FindObjectOfType<WayfindHud>()!;
     private GuideArrow Arrow => Engine.FindObjectOfType<GuideArrow>(includeInactive: true)!;

@@ -75,7 +75,7 @@ public sealed class AdNetworkStandInTests : IDisposable
         _engine.RunSeconds(0.6f);
         Assert.Equal("ADS_DOUBLE_COINS", Assert.Single(_rewards).PlacementName);
         Assert.DoesNotContain("RewardedVideoAdClosed", _raised);
-        Assert.True(Close!.Click());
+        Assert.Null(_engine.Ui.Tap(Close!));
         _engine.RunFrames(2);
         Assert.Contains("RewardedVideoAdClosed", _raised);
         Assert.Null(Close);
@@ -116,7 +116,7 @@ public sealed class AdNetworkStandInTests : IDisposable
         Assert.DoesNotContain(texts, t => t.Contains("START_LEVEL") || t.Contains("ADS_FREE_CASH") || t.Contains("OFFLINE_MISSION"));
         Assert.Contains(_engine.Log.Lines, l => l.Contains(video ? "ADS_FREE_CASH" : "START_LEVEL"));
 
-        Close!.Click();
+        Assert.Null(_engine.Ui.Tap(Close!));
         _engine.RunSeconds(1f);
         Assert.Equal([true, false], recorder.Heard);
         Assert.True(_engine.Clock.Time > gameTime + 0.9f);
@@ -148,7 +148,7 @@ public sealed class AdNetworkStandInTests : IDisposable
         _engine.RunSeconds(0.6f);
         ads.ShowRewardedVideo("ADS_FREE_CASH");
         _engine.RunSeconds(1f);
-        Close!.Click();
+        Assert.Null(_engine.Ui.Tap(Close!));
         _engine.RunSeconds(5f);
         Assert.Empty(_rewards);
         Assert.Contains("RewardedVideoAdClosed", _raised);
@@ -185,8 +185,8 @@ public sealed class AdNetworkStandInTests : IDisposable
         Assert.Contains("InterstitialAdOpened", _raised);
         _engine.RunSeconds(1.1f);
         Assert.Contains("AdClose", _engine.Ui.ClickableButtons());
-        _engine.Ui.FindButton("AdBody")!.Click();
-        Close!.Click();
+        Assert.Null(_engine.Ui.Tap(_engine.Ui.FindButton("AdBody")!));
+        Assert.Null(_engine.Ui.Tap(Close!));
         _engine.RunFrames(1);
         Assert.Equal(["InterstitialAdClicked", "InterstitialAdClosed"], _raised.Where(n => n is "InterstitialAdClicked" or "InterstitialAdClosed"));
         Assert.False(ads.InterstitialLoaded);
@@ -301,7 +301,7 @@ public sealed class AdNetworkStandInTests : IDisposable
         _engine.RunFrames(2);
         ads.DisplayBanner();
         _raised.Clear();
-        _engine.Ui.FindButton("AdBanner")!.Click();
+        Assert.Null(_engine.Ui.Tap(_engine.Ui.FindButton("AdBanner")!));
         _engine.RunFrames(2);
         Assert.Equal(["BannerAdClicked", "BannerAdScreenPresented", "BannerAdLeftApplication", "BannerAdScreenDismissed"], _raised);
     }

@@ -31,7 +31,7 @@ public sealed class StartupStandInTests : IDisposable
         _engine.RunFrames(1);
         Assert.Empty(answers);
         Assert.Contains(PushStandIn.AllowButtonName, _engine.Ui.ClickableButtons());
-        Assert.True(_engine.Ui.FindButton(PushStandIn.DenyButtonName)!.Click());
+        Assert.Null(_engine.Ui.Tap(_engine.Ui.FindButton(PushStandIn.DenyButtonName)!));
         _engine.RunFrames(1);
         Assert.Equal([false], answers);
         Assert.Null(_engine.FindObject(PushStandIn.DialogName));

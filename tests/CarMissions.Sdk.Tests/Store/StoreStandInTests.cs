@@ -21,7 +21,7 @@ public sealed class StoreStandInTests : IDisposable
 
     private void Press(string button)
     {
-        Assert.True(_engine.Ui.FindButton(button)!.Click(), button);
+        Assert.Null(_engine.Ui.Tap(_engine.Ui.FindButton(button)!));
         _engine.RunFrames(1);
     }
 

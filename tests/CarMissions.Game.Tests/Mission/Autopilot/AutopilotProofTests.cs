@@ -18,7 +18,11 @@ public sealed class AutopilotProofTests
         Assert.Equal(r.TotalCheckpoints, r.Checkpoints);
         Assert.True(r.Won, $"challenge {number} lost with {r.Payout}");
     }
+}
 
+/// <summary>The autopilot on the real races (a class of its own, so it runs beside the challenges).</summary>
+public sealed class AutopilotRaceProofTests
+{
     [Theory]
     [InlineData(1)]
     [InlineData(18)]

@@ -28,7 +28,7 @@ public sealed class KinematicCar : CarController
 /// <summary>Feeds the car's trigger contacts with checkpoints and diamonds it comes near.</summary>
 public sealed class ProximitySensor : Component
 {
-    public MissionFixture? fixture;
+    public GameTestKit? fixture;
 
     protected override void OnLateUpdate()
     {
@@ -45,7 +45,7 @@ public sealed class ProximitySensor : Component
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }
 
-public sealed class AutopilotTests : MissionFixture
+public sealed class AutopilotTests : GameTestKit
 {
     private void UseKinematicCar()
     {

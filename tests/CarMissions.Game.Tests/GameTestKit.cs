@@ -6,30 +6,76 @@ using CarMissions.Vehicles;
 namespace CarMissions.Game.Tests;
 
 /// <summary>
-/// A headless game with the real mission scene and small hand-built content: contacts are fed
-/// by hand, the clock is stepped in frames.
+/// A headless game with every scene registered and recording services, for menu and mission
+/// tests alike: scenes are loaded and buttons clicked as a player would, missions run on small
+/// hand-built content whose contacts are fed by hand, the clock is stepped in frames.
 /// </summary>
-public class MissionFixture : IDisposable
+public class GameTestKit : IDisposable
 {
     public GameEngine Engine { get; }
     public RecordingAds Ads { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
     public UserStatistics Stats => new(Engine);
 
-    public MissionFixture()
+    /// <summary>The game-wide flags (mission over, pause) of this engine.</summary>
+    public ProgramState State => ProgramState.Of(Engine);
+
+    public IPreferencesStore Prefs => Engine.Prefs;
+
+    public IEnumerable<string> Log => Engine.Log.Lines;
+
+    /// <summary>The active scene's name.</summary>
+    public string Scene => Engine.ActiveScene.Name;
+
+    public GameTestKit()
     {
-        Engine = new GameEngine(new EngineOptions());
+        Engine = new GameEngine(new EngineOptions { ScreenWidth = 1280, ScreenHeight = 720 });
         SceneGraph.Register(Engine);
         Engine.ServiceHub.Ads = Ads;
         Engine.ServiceHub.Analytics = Analytics;
-        PauseMenu.pause = false;
     }
 
     public virtual void Dispose()
     {
         Engine.Dispose();
-        PauseMenu.pause = false;
+        GC.SuppressFinalize(this);
     }
+
+    /// <summary>Loads a scene and runs its first frame, so every start hook has run.</summary>
+    public Scene Load(int index)
+    {
+        var scene = Engine.LoadSceneNow(index);
+        Engine.RunFrames(1);
+        return scene;
+    }
+
+    public Scene Load(string name)
+    {
+        var scene = Engine.LoadSceneNow(name);
+        Engine.RunFrames(1);
+        return scene;
+    }
+
+    /// <summary>
+    /// Clicks a button by its scene object's name through the pointer and the UI's hit test (so a
+    /// covered button fails the test), then runs the frame that carries out a requested load.
+    /// </summary>
+    public void Click(string name)
+    {
+        Press(name);
+        Engine.RunFrames(1);
+    }
+
+    /// <summary>The click alone: what it does within its frame, before the next one runs.</summary>
+    public void Press(string name)
+    {
+        var b = Engine.Ui.FindButton(name);
+        Assert.True(b is not null, $"no button {name}");
+        var missed = Engine.Ui.Tap(b!);
+        Assert.True(missed is null, $"button {name} {missed}");
+    }
+
+    public T Find<T>() where T : class => Engine.FindObjectOfType<T>() ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name}");
 
     /// <summary>Registers a challenge template: checkpoints along +Z, parked cars and bricks beside the road.</summary>
     public void RegisterLevel(int n, int checkpoints, int cars, int bricks) =>
@@ -101,12 +147,7 @@ public class MissionFixture : IDisposable
         return Load();
     }
 
-    public Scene Load()
-    {
-        var scene = Engine.LoadSceneNow(GameScenes.Mission);
-        Engine.RunFrames(1);
-        return scene;
-    }
+    public Scene Load() => Load(GameScenes.Mission);
 
     public LevelManager Manager => Engine.FindObjectOfType<LevelManager>()!;
     public TimeCounter Timer => Engine.FindObjectOfType<TimeCounter>()!;
@@ -114,9 +155,8 @@ public class MissionFixture : IDisposable
     public CarController Controller => Engine.FindObjectOfType<CarController>()!;
     public Checkpoint[] Checkpoints => (Engine.FindObjectOfType<Level>()?.checkPoints ?? Engine.FindObjectOfType<Race>()!.checkPoints);
 
-    public SceneObject Obj(string name) => Engine.FindObject(name) ?? throw new InvalidOperationException("no object " + name);
+    public SceneObject Obj(string name) => Engine.FindObject(name) ?? throw new Xunit.Sdk.XunitException($"no object {name}");
     public string Text(string name) => Obj(name).GetComponent<Label>()!.Text;
-    public void Click(string name) => Assert.True(Obj(name).GetComponent<Button>()!.Click(), "could not click " + name);
 
     private Collider CarCollider => Car.GetComponent<Collider>() ?? Car.AddComponent<TestCollider>();
 
@@ -148,4 +188,11 @@ public class MissionFixture : IDisposable
     }
 
     public int LogCount(string line) => Engine.Log.Count(line);
+
+    /// <summary>Runs frames until the mission is over (by the inactivity rule when nothing else ends it).</summary>
+    public void RunUntilOver()
+    {
+        for (var i = 0; i < 60 * 25 && !State.StartCalculate; i++) Engine.RunFrames(1);
+        Assert.True(State.StartCalculate, "the mission did not end");
+    }
 }

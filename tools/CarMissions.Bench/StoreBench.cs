@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using CarMissions.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace CarMissions.Bench;
+
+// A store set through our store beside raw SQLite writing the same row, in rounds that take turns.
+internal static class StoreBench
+{
+    public static object Run(bool quick)
+    {
+        var dir = Directory.CreateTempSubdirectory("carmissions-bench-").FullName;
+        try
+        {
+            var n = quick ? 100 : 300;
+            var rounds = quick ? 3 : 5;
+            var ours = new List<double>();
+            var walFull = new List<double>();
+            var walNormal = new List<double>();
+            var journal = new List<double>();
+            var log = new DebugLog { KeepInMemory = false };
+            using var store = SqlitePreferencesStore.Open(Path.Combine(dir, "prefs.db"), log);
+            using var full = Raw(Path.Combine(dir, "full.db"), "WAL", "FULL");
+            using var normal = Raw(Path.Combine(dir, "normal.db"), "WAL", "NORMAL");
+            using var rollback = Raw(Path.Combine(dir, "journal.db"), "DELETE", "FULL");
+            for (var r = 0; r < rounds; r++)
+            {
+                ours.Add(Time(n, i => store.SetInt("PlayerCoins", i)));
+                walFull.Add(Time(n, i => Upsert(full, i)));
+                walNormal.Add(Time(n, i => Upsert(normal, i)));
+                journal.Add(Time(n, i => Upsert(rollback, i)));
+            }
+            var get = Time(100000, _ => store.GetInt("PlayerCoins")) * 1000;
+            var o = Repo.Median(ours);
+            return new
+            {
+                setMs = Math.Round(o, 3),
+                getNs = Math.Round(get, 1),
+                rawWalFullMs = Math.Round(Repo.Median(walFull), 3),
+                rawWalNormalMs = Math.Round(Repo.Median(walNormal), 3),
+                rawRollbackJournalFullMs = Math.Round(Repo.Median(journal), 3),
+                ratioToWalFull = Math.Round(o / Repo.Median(walFull), 2),
+                journalMode = JournalMode(Path.Combine(dir, "prefs.db")),
+            };
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static string JournalMode(string path)
+    {
+        using var c = new SqliteConnection($"Data Source={path};Pooling=false");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode";
+        return cmd.ExecuteScalar() as string ?? "";
+    }
+
+    private static SqliteConnection Raw(string path, string journal, string sync)
+    {
+        var c = new SqliteConnection($"Data Source={path};Pooling=false");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"PRAGMA journal_mode = {journal}; PRAGMA synchronous = {sync}; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value)";
+        cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    private static void Upsert(SqliteConnection c, int value)
+    {
+        using var tx = c.BeginTransaction();
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "INSERT INTO prefs(key, type, value) VALUES ('PlayerCoins', 'int', $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
+        cmd.Parameters.AddWithValue("$v", value);
+        cmd.ExecuteNonQuery();
+        tx.Commit();
+    }
+
+    // Milliseconds per call.
+    private static double Time(int n, Action<int> body)
+    {
+        for (var i = 0; i < 10; i++) body(-1 - i);
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < n; i++) body(i);
+        return sw.Elapsed.TotalMilliseconds / n;
+    }
+}
