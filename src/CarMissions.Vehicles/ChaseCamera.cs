@@ -96,7 +96,7 @@ public class ChaseCamera : Component
         if (len > 1e-3f)
         {
             var dir = toCam / len;
-            var clear = SweepClear(physics, focus, dir, len, target);
+            var clear = SweepClear(physics, Engine.Services.TryGet<ViewBlockers>(), focus, dir, len, target);
             if (clear < _reach)
             {
                 // In at once: the camera must never sit inside what blocks the view.
@@ -128,10 +128,10 @@ public class ChaseCamera : Component
 
     /// <summary>
     /// How far a sphere of <see cref="Radius"/> moves from the focus toward the camera before it
-    /// touches something solid (infinite when it does not): five parallel rays, the centre and
-    /// four around it, so a thin pole beside the line of sight still counts.
+    /// touches something solid or a <see cref="ViewBlocker"/> (infinite when it does not): five
+    /// parallel rays, the centre and four around it, so a thin pole beside the line of sight still counts.
     /// </summary>
-    private static float SweepClear(PhysicsSystem physics, Vector3 focus, Vector3 dir, float len, SceneObject target)
+    private static float SweepClear(PhysicsSystem physics, ViewBlockers? blockers, Vector3 focus, Vector3 dir, float len, SceneObject target)
     {
         var side = Vector3.Cross(Vector3.UnitY, dir);
         side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
@@ -141,6 +141,7 @@ public class ChaseCamera : Component
         foreach (var o in offsets)
         {
             if (physics.Raycast(focus + o, dir, len + Radius, out var hit, target)) best = MathF.Min(best, hit.Distance);
+            if (blockers is not null) best = MathF.Min(best, blockers.Raycast(focus + o, dir, len + Radius));
         }
         return float.IsFinite(best) ? MathF.Max(best - Clearance, 0.5f) : float.PositiveInfinity;
     }

@@ -91,6 +91,33 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void The_chase_camera_pulls_in_before_a_tree_crown_that_has_no_collider()
+    {
+        var car = _t.Car(at: new Vector3(0, 0.3f, 0));
+        var chase = Chase();
+        chase.Distance = 9f;
+        chase.Height = 3f;
+        _t.Engine.RunSeconds(1f);
+        // A crown over the line of sight behind the car; the physics has nothing there.
+        var tree = new SceneObject("Tree", _t.Engine.ActiveScene);
+        var crown = tree.AddComponent<ViewBlocker>();
+        crown.Add(new Vector3(0.5f, 3.2f, -6f), 1.8f);
+        Assert.False(_t.Engine.Physics.Raycast(new Vector3(0.5f, 8f, -6f), -Vector3.UnitY, 5f, out _));
+        for (var i = 0; i < 60; i++)
+        {
+            _t.Engine.RunFrames(1);
+            var cam = chase.Transform.Position;
+            var inside = Vector3.Distance(cam, new Vector3(0.5f, 3.2f, -6f));
+            Assert.True(cam.Z > -4.2f && inside > 1.8f, $"camera at {cam} is in or behind the crown");
+        }
+        Assert.Equal(9f, chase.Distance);
+
+        tree.Destroy();
+        _t.Engine.RunSeconds(5f);
+        Assert.Equal(9f, car.Transform.Position.Z - chase.Transform.Position.Z, 0.2f);
+    }
+
+    [Fact]
     public void Reversing_past_posts_beside_the_line_of_sight_does_not_pump_the_camera_out_and_in()
     {
         var car = _t.Car(at: new Vector3(0, 0.3f, 0));

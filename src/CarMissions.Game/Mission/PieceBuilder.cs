@@ -125,6 +125,6 @@ public static class PieceBuilder
         if (props.Count == 0) return;
         var b = new TownLayout.Builder(town.Data);
         foreach (var p in props) b.Prop("Props", p);
-        TownBuilder.Build(parent, new TownModel(town.Data, b.Parts, b.Solids)).Name = "Props";
+        TownBuilder.Build(parent, new TownModel(town.Data, b.Parts, b.Solids, b.Crowns)).Name = "Props";
     }
 }

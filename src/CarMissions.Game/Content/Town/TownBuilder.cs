@@ -1,5 +1,6 @@
 using System.Numerics;
 using CarMissions.Engine;
+using CarMissions.Vehicles;
 
 namespace CarMissions.Game;
 
@@ -33,6 +34,15 @@ public static class TownBuilder
             var o = colliders.CreateChild(s.Kind.ToString(), s.Center);
             o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Heading * MathF.PI / 180f);
             ContentPhysics.AddBox(o, s.Size, Vector3.Zero);
+        }
+
+        // Crowns have no collider (the car drives under them); only the camera's view sees them,
+        // one blocker per area so the camera skips far areas with one test.
+        var blockers = new Dictionary<string, ViewBlocker>(StringComparer.Ordinal);
+        foreach (var c in model.Crowns)
+        {
+            if (!blockers.TryGetValue(c.Group, out var b)) blockers[c.Group] = b = Group(c.Group).AddComponent<ViewBlocker>();
+            b.Add(c.Center, c.Radius);
         }
         return town;
     }

@@ -30,7 +30,7 @@ public static partial class TownLayout
         b.StreetFurniture();
         b.Boundary();
         foreach (var p in town.Props) b.Prop("Props", p);
-        return new TownModel(town, b.Parts, b.Solids);
+        return new TownModel(town, b.Parts, b.Solids, b.Crowns);
     }
 
     internal static Color Hex(string s) => Color.TryParse(s, out var c) ? c : Color.Gray;
@@ -63,6 +63,7 @@ public static partial class TownLayout
 
         public List<TownPart> Parts { get; } = [];
         public List<SolidBox> Solids { get; } = [];
+        public List<ViewSphere> Crowns { get; } = [];
 
         private float HalfRoad => _t.RoadWidth / 2;
         private float Kh => _t.KerbHeight;
@@ -212,11 +213,14 @@ public static partial class TownLayout
             {
                 var ch = rng.Range(4.5f, 6.5f) * scale;
                 Box(group, "Crown", new Vector3(x, baseY + h + ch / 2 - 0.6f, z), new Vector3(3f * scale, ch, 3f * scale), green.Scale(0.8f), mesh: Meshes.Cone);
+                // The wide lower part of the cone, where the camera would pass.
+                Crowns.Add(new ViewSphere(group, new Vector3(x, baseY + h - 0.6f + ch * 0.3f, z), 1.4f * scale));
             }
             else
             {
                 var d = rng.Range(3.2f, 4.6f) * scale;
                 Box(group, "Crown", new Vector3(x, baseY + h + d * 0.35f, z), new Vector3(d, d * 0.9f, d), green, mesh: Meshes.Sphere);
+                Crowns.Add(new ViewSphere(group, new Vector3(x, baseY + h + d * 0.35f, z), d * 0.45f));
             }
         }
 

@@ -38,19 +38,26 @@ public readonly record struct SolidBox(string Group, Vector3 Center, Vector3 Siz
     }
 }
 
+/// <summary>A sphere that blocks only the chase camera's view (a tree crown), in world coordinates.</summary>
+public readonly record struct ViewSphere(string Group, Vector3 Center, float Radius);
+
 /// <summary>The town as parts to draw and boxes to collide with, plus the questions content checks ask.</summary>
 public sealed class TownModel
 {
-    public TownModel(TownData data, IReadOnlyList<TownPart> parts, IReadOnlyList<SolidBox> solids)
+    public TownModel(TownData data, IReadOnlyList<TownPart> parts, IReadOnlyList<SolidBox> solids, IReadOnlyList<ViewSphere>? crowns = null)
     {
         Data = data;
         Parts = parts;
         Solids = solids;
+        Crowns = crowns ?? [];
     }
 
     public TownData Data { get; }
     public IReadOnlyList<TownPart> Parts { get; }
     public IReadOnlyList<SolidBox> Solids { get; }
+
+    /// <summary>Tree crowns: no collider, but the chase camera pulls in before them.</summary>
+    public IReadOnlyList<ViewSphere> Crowns { get; }
 
     private float HalfRoad => Data.RoadWidth / 2;
     public float MinX => Data.Columns[0] - HalfRoad;
