@@ -63,12 +63,16 @@ public sealed partial class RaylibWindow
             pad.PressedStart |= IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
             pad.PressedY |= IsGamepadButtonPressed(0, GamepadButton.RightFaceUp);
             pad.PressedX |= IsGamepadButtonPressed(0, GamepadButton.RightFaceLeft);
+            pad.LeftShoulder = IsGamepadButtonDown(0, GamepadButton.LeftTrigger1);
+            pad.RightShoulder = IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
+            pad.PressedLeftShoulder |= IsGamepadButtonPressed(0, GamepadButton.LeftTrigger1);
+            pad.PressedRightShoulder |= IsGamepadButtonPressed(0, GamepadButton.RightTrigger1);
         }
         else
         {
             pad.LeftStick = pad.RightStick = Vector2.Zero;
             pad.LeftTrigger = pad.RightTrigger = 0;
-            pad.A = pad.B = pad.X = pad.Y = pad.Start = false;
+            pad.A = pad.B = pad.X = pad.Y = pad.Start = pad.LeftShoulder = pad.RightShoulder = false;
         }
 
         var typed = "";

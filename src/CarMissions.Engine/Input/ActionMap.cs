@@ -10,6 +10,10 @@ public enum GameAction
     Handbrake,
     Pause,
     Recover,
+    LookLeft,
+    LookRight,
+    LookUp,
+    LookDown,
 }
 
 /// <summary>
@@ -39,6 +43,12 @@ public enum PadInput
     X,
     Y,
     Start,
+    RightStickLeft,
+    RightStickRight,
+    RightStickUp,
+    RightStickDown,
+    LeftShoulder,
+    RightShoulder,
 }
 
 /// <summary>
@@ -70,10 +80,14 @@ public sealed class ActionMap
         m._driving.Set(GameAction.Handbrake, [Key.Space, Key.None], PadInput.X);
         m._driving.Set(GameAction.Pause, [Key.Escape, Key.None], PadInput.Start);
         m._driving.Set(GameAction.Recover, [Key.R, Key.None], PadInput.Y);
+        m._driving.Set(GameAction.LookLeft, [Key.J, Key.None], PadInput.RightStickLeft);
+        m._driving.Set(GameAction.LookRight, [Key.L, Key.None], PadInput.RightStickRight);
+        m._driving.Set(GameAction.LookUp, [Key.I, Key.None], PadInput.RightStickUp);
+        m._driving.Set(GameAction.LookDown, [Key.K, Key.None], PadInput.RightStickDown);
         m._menu.Set(MenuAction.MenuConfirm, [Key.Enter, Key.None], PadInput.A);
         m._menu.Set(MenuAction.Back, [Key.Escape, Key.None], PadInput.B);
-        m._menu.Set(MenuAction.NextTab, [Key.Tab, Key.None], PadInput.None);
-        m._menu.Set(MenuAction.PreviousTab, [Key.None, Key.None], PadInput.None);
+        m._menu.Set(MenuAction.NextTab, [Key.Tab, Key.None], PadInput.RightShoulder);
+        m._menu.Set(MenuAction.PreviousTab, [Key.None, Key.None], PadInput.LeftShoulder);
         return m;
     }
 
@@ -110,6 +124,12 @@ public sealed class ActionMap
     public bool Pressed(GameAction a, InputState input) => Pressed(_driving.Keys[a], _driving.Pad[a], input);
     public bool Pressed(MenuAction a, InputState input) => Pressed(_menu.Keys[a], _menu.Pad[a], input);
 
+    /// <summary>Only the keys of the action went down: the Tab key moves the focus, the shoulders switch tabs.</summary>
+    public bool KeyPressed(MenuAction a, InputState input) => Pressed(_menu.Keys[a], PadInput.None, input);
+
+    /// <summary>Only the gamepad input of the action went down.</summary>
+    public bool PadPressed(MenuAction a, InputState input) => PadPressed(_menu.Pad[a], input.Gamepad);
+
     private float Value(Key[] keys, PadInput bound, InputState input)
     {
         foreach (var k in keys)
@@ -141,6 +161,8 @@ public sealed class ActionMap
         PadInput.X => pad.PressedX,
         PadInput.Y => pad.PressedY,
         PadInput.Start => pad.PressedStart,
+        PadInput.LeftShoulder => pad.PressedLeftShoulder,
+        PadInput.RightShoulder => pad.PressedRightShoulder,
         _ => PadValue(bound, pad, previous: false) > PressThreshold && PadValue(bound, pad, previous: true) <= PressThreshold,
     };
 
@@ -148,6 +170,7 @@ public sealed class ActionMap
     public static float PadValue(PadInput input, GamepadState pad, bool previous = false)
     {
         var stick = previous ? pad.PreviousLeftStick : pad.LeftStick;
+        var right = previous ? pad.PreviousRightStick : pad.RightStick;
         return input switch
         {
             PadInput.RightTrigger => previous ? pad.PreviousRightTrigger : pad.RightTrigger,
@@ -161,6 +184,12 @@ public sealed class ActionMap
             PadInput.X => pad.X ? 1f : 0f,
             PadInput.Y => pad.Y ? 1f : 0f,
             PadInput.Start => pad.Start ? 1f : 0f,
+            PadInput.RightStickLeft => -right.X,
+            PadInput.RightStickRight => right.X,
+            PadInput.RightStickUp => right.Y,
+            PadInput.RightStickDown => -right.Y,
+            PadInput.LeftShoulder => pad.LeftShoulder ? 1f : 0f,
+            PadInput.RightShoulder => pad.RightShoulder ? 1f : 0f,
             _ => 0f,
         };
     }

@@ -38,14 +38,19 @@ public sealed class GamepadState
     public bool X { get; set; }
     public bool Y { get; set; }
     public bool Start { get; set; }
+    public bool LeftShoulder { get; set; }
+    public bool RightShoulder { get; set; }
     public bool PressedA { get; set; }
     public bool PressedB { get; set; }
     public bool PressedStart { get; set; }
     public bool PressedY { get; set; }
     public bool PressedX { get; set; }
+    public bool PressedLeftShoulder { get; set; }
+    public bool PressedRightShoulder { get; set; }
 
     // Last frame's analog values, so that a push past half way reads as a press.
     public Vector2 PreviousLeftStick { get; internal set; }
+    public Vector2 PreviousRightStick { get; internal set; }
     public float PreviousLeftTrigger { get; internal set; }
     public float PreviousRightTrigger { get; internal set; }
 }
@@ -164,7 +169,9 @@ public sealed class InputState
         TypedText = "";
         Gamepad.PressedA = Gamepad.PressedB = Gamepad.PressedStart = false;
         Gamepad.PressedY = Gamepad.PressedX = false;
+        Gamepad.PressedLeftShoulder = Gamepad.PressedRightShoulder = false;
         Gamepad.PreviousLeftStick = Gamepad.LeftStick;
+        Gamepad.PreviousRightStick = Gamepad.RightStick;
         Gamepad.PreviousLeftTrigger = Gamepad.LeftTrigger;
         Gamepad.PreviousRightTrigger = Gamepad.RightTrigger;
     }

@@ -39,7 +39,8 @@ public sealed partial class UiSystem
         }
         var buttons = ReadingOrder(_engine.FindObjectsOfType<Button>()
             .Where(b => b.Interactable && b.IsActiveAndEnabled && b.GetComponent<UiRect>() is not null && Uncovered(b)));
-        var step = map.Pressed(MenuAction.NextTab, input) ? 1 : map.Pressed(MenuAction.PreviousTab, input) ? -1 : 0;
+        // The tab keys walk the buttons; the tab actions' gamepad inputs are left to screens with tabs.
+        var step = map.KeyPressed(MenuAction.NextTab, input) ? 1 : map.KeyPressed(MenuAction.PreviousTab, input) ? -1 : 0;
         if (step != 0 && buttons.Count > 0)
         {
             var i = Focused is Button fb ? buttons.IndexOf(fb) : -1;

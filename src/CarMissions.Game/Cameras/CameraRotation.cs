@@ -44,10 +44,27 @@ public sealed class CameraRotation : Component
             _stopRotation = true;
             return;
         }
+        // The look actions (the right stick, J and L) turn it like the pointer does, at a steady rate.
+        var look = input.Actions.Value(GameAction.LookRight, input) - input.Actions.Value(GameAction.LookLeft, input);
+        if (look != 0)
+        {
+            _rotY += look * rotSpeedTouch;
+            Place(0, _rotY);
+            _stopRotation = true;
+            return;
+        }
         var my = input.GetAxis("Mouse Y");
         if (my != 0)
         {
             _rotX += my * rotSpeedTouch;
+            Place(_rotX, 0);
+            _stopRotation = true;
+            return;
+        }
+        var lookUp = input.Actions.Value(GameAction.LookUp, input) - input.Actions.Value(GameAction.LookDown, input);
+        if (lookUp != 0)
+        {
+            _rotX += lookUp * rotSpeedTouch / 3;
             Place(_rotX, 0);
             _stopRotation = true;
             return;

@@ -35,8 +35,19 @@ public sealed class InGamePurchase : Component
 
     public void FreeCash() => Engine.ServiceHub.Ads.ShowRewardedVideo(nameof(rewardAds.ADS_FREE_CASH));
 
+    /// <summary>The tab shown, or -1 before one is chosen.</summary>
+    public int Tab { get; private set; } = -1;
+
+    protected override void OnUpdate()
+    {
+        var input = Engine.Input;
+        var step = input.Actions.PadPressed(MenuAction.NextTab, input) ? 1 : input.Actions.PadPressed(MenuAction.PreviousTab, input) ? -1 : 0;
+        if (step != 0) Select(Tab < 0 ? (step > 0 ? 0 : 2) : (Tab + step + 3) % 3);
+    }
+
     private void Select(int tab)
     {
+        Tab = tab;
         SetTab(_coinsLabel, _coinsButton, _coinsText, tab == 0);
         SetTab(_cashLabel, _cashButton, _cashText, tab == 1);
         SetTab(_specialsLabe, _specialButton, _speciaText, tab == 2);

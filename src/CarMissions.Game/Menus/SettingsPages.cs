@@ -70,6 +70,10 @@ public sealed class SettingsPages : Component
     {
         GameAction.SteerLeft => "STEER LEFT",
         GameAction.SteerRight => "STEER RIGHT",
+        GameAction.LookLeft => "LOOK LEFT",
+        GameAction.LookRight => "LOOK RIGHT",
+        GameAction.LookUp => "LOOK UP",
+        GameAction.LookDown => "LOOK DOWN",
         _ => a.ToString().ToUpperInvariant(),
     };
 
@@ -85,6 +89,9 @@ public sealed class SettingsPages : Component
     public readonly record struct ControlRow(GameAction Drive, MenuAction? Menu)
     {
         public bool IsMenu => Menu is not null;
+        public bool IsLook => Menu is null && Drive is GameAction.LookLeft or GameAction.LookRight or GameAction.LookUp or GameAction.LookDown;
+        /// <summary>Which group of the controls page the row is on: 0 driving, 1 camera, 2 menus.</summary>
+        public int Group => IsMenu ? 2 : IsLook ? 1 : 0;
         public string Name => Menu?.ToString() ?? Drive.ToString();
         public string Title => Menu is { } m ? ActionName(m) : ActionName(Drive);
     }
@@ -97,12 +104,12 @@ public sealed class SettingsPages : Component
     public SceneObject[] controlGroups = [];
     public Label? groupCaption;
 
-    /// <summary>Which rows the controls page shows: 0 driving, 1 menus.</summary>
+    /// <summary>Which rows the controls page shows: 0 driving, 1 camera, 2 menus.</summary>
     public int ControlGroup { get; private set; }
 
     public void NextControlGroup()
     {
-        ControlGroup = 1 - ControlGroup;
+        ControlGroup = (ControlGroup + 1) % Math.Max(controlGroups.Length, 1);
         _listening = null;
         _listeningPad = null;
         controlsStatus.SetText("");
@@ -227,6 +234,12 @@ public sealed class SettingsPages : Component
 
     protected override void OnUpdate()
     {
+        // The shoulders switch tabs; the Tab key keeps moving the focus between buttons.
+        if (_listening is null && _listeningPad is null && pages.Length > 0)
+        {
+            var step = Controls.PadPressed(MenuAction.NextTab, Engine.Input) ? 1 : Controls.PadPressed(MenuAction.PreviousTab, Engine.Input) ? -1 : 0;
+            if (step != 0) Show((Page + step + pages.Length) % pages.Length);
+        }
         ReadKeyToBind();
         ReadPadToBind();
         // While the page waits for a gamepad input, the pad's A and B must not press the menus' buttons.
@@ -284,6 +297,12 @@ public sealed class SettingsPages : Component
         PadInput.LeftStickRight => "STICK RIGHT",
         PadInput.LeftStickUp => "STICK UP",
         PadInput.LeftStickDown => "STICK DOWN",
+        PadInput.RightStickLeft => "RIGHT STICK LEFT",
+        PadInput.RightStickRight => "RIGHT STICK RIGHT",
+        PadInput.RightStickUp => "RIGHT STICK UP",
+        PadInput.RightStickDown => "RIGHT STICK DOWN",
+        PadInput.LeftShoulder => "LB",
+        PadInput.RightShoulder => "RB",
         PadInput.Start => "START",
         _ => p + " BUTTON",
     };
@@ -310,7 +329,8 @@ public sealed class SettingsPages : Component
             var pad = row.Menu is { } mp ? s.Controls.PadFor(mp) : s.Controls.PadFor(row.Drive);
             padCaptions[i].SetText(_listeningPad == i ? "..." : PadName(pad));
         }
-        groupCaption.SetText(ControlGroup == 0 ? "MENU KEYS" : "DRIVING KEYS");
+        // The button names the group it leads to.
+        groupCaption.SetText(ControlGroup switch { 0 => "CAMERA KEYS", 1 => "MENU KEYS", _ => "DRIVING KEYS" });
         deadZoneCaption.SetText($"DEAD ZONE {MathF.Round(s.Controls.DeadZone * 100)}%");
         sensitivityCaption.SetText($"STEERING {MathF.Round(s.Controls.SteeringSensitivity * 100)}%");
         uiScaleCaption.SetText(MathF.Round(s.UiScale * 100).ToString(CultureInfo.InvariantCulture) + "%");

@@ -61,14 +61,14 @@ public static class SettingsScene
         var rows = SettingsPages.ControlRows;
         pages.keyCaptions = new Label[rows.Length * ActionMap.KeySlots];
         pages.padCaptions = new Label[rows.Length];
-        // Driving and menu actions each fill the page in turn; a footer button switches between them.
-        var groups = new[] { UiKit.Fill(controls, "DrivingRows"), UiKit.Fill(controls, "MenuRows") };
-        int[] inGroup = [0, 0];
+        // Driving, camera and menu actions each fill the page in turn; a footer button switches between them.
+        var groups = new[] { UiKit.Fill(controls, "DrivingRows"), UiKit.Fill(controls, "CameraRows"), UiKit.Fill(controls, "MenuRows") };
+        int[] inGroup = [0, 0, 0];
         for (var i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
             var r = i;
-            var g = row.IsMenu ? 1 : 0;
+            var g = row.Group;
             var y = 140 - inGroup[g]++ * 40f;
             var name = row.Name;
             UiKit.Text(groups[g], name + "Title", row.Title, new Vector2(0.5f, 0.5f), new Vector2(240, 36), new Vector2(-270, y), fontSize: 22,

@@ -53,7 +53,8 @@ public sealed record InputFrame
                 ? new PadFrame(pad.LeftStick, pad.RightStick, pad.LeftTrigger, pad.RightTrigger,
                     (pad.A ? 1 : 0) | (pad.B ? 2 : 0) | (pad.X ? 4 : 0) | (pad.Start ? 8 : 0) |
                     (pad.PressedA ? 16 : 0) | (pad.PressedB ? 32 : 0) | (pad.PressedStart ? 64 : 0) |
-                    (pad.Y ? 128 : 0) | (pad.PressedY ? 256 : 0) | (pad.PressedX ? 512 : 0))
+                    (pad.Y ? 128 : 0) | (pad.PressedY ? 256 : 0) | (pad.PressedX ? 512 : 0) |
+                    (pad.LeftShoulder ? 1024 : 0) | (pad.RightShoulder ? 2048 : 0) | (pad.PressedLeftShoulder ? 4096 : 0) | (pad.PressedRightShoulder ? 8192 : 0))
                 : null,
             Click = click,
         };
@@ -82,6 +83,10 @@ public sealed record InputFrame
         pad.Y = (p.Buttons & 128) != 0;
         pad.PressedY = (p.Buttons & 256) != 0;
         pad.PressedX = (p.Buttons & 512) != 0;
+        pad.LeftShoulder = (p.Buttons & 1024) != 0;
+        pad.RightShoulder = (p.Buttons & 2048) != 0;
+        pad.PressedLeftShoulder = (p.Buttons & 4096) != 0;
+        pad.PressedRightShoulder = (p.Buttons & 8192) != 0;
     }
 
     /// <summary>The frame's fields after "frame DT", empty ones left out.</summary>
