@@ -82,8 +82,8 @@ public sealed class ActionMap
         m._driving.Set(GameAction.Recover, [Key.R, Key.None], PadInput.Y);
         m._driving.Set(GameAction.LookLeft, [Key.J, Key.None], PadInput.RightStickLeft);
         m._driving.Set(GameAction.LookRight, [Key.L, Key.None], PadInput.RightStickRight);
-        m._driving.Set(GameAction.LookUp, [Key.I, Key.None], PadInput.RightStickUp);
-        m._driving.Set(GameAction.LookDown, [Key.K, Key.None], PadInput.RightStickDown);
+        m._driving.Set(GameAction.LookUp, [Key.None, Key.None], PadInput.RightStickUp);
+        m._driving.Set(GameAction.LookDown, [Key.None, Key.None], PadInput.RightStickDown);
         m._menu.Set(MenuAction.MenuConfirm, [Key.Enter, Key.None], PadInput.A);
         m._menu.Set(MenuAction.Back, [Key.Escape, Key.None], PadInput.B);
         m._menu.Set(MenuAction.NextTab, [Key.Tab, Key.None], PadInput.RightShoulder);

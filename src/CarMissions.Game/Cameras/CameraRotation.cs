@@ -44,7 +44,7 @@ public sealed class CameraRotation : Component
             _stopRotation = true;
             return;
         }
-        // The look actions (the right stick, J and L) turn it like the pointer does, at a steady rate.
+        // The look actions (the right stick; J and L) turn it like the pointer does, at a steady rate.
         var look = input.Actions.Value(GameAction.LookRight, input) - input.Actions.Value(GameAction.LookLeft, input);
         if (look != 0)
         {

@@ -90,8 +90,8 @@ public sealed class SettingsPages : Component
     {
         public bool IsMenu => Menu is not null;
         public bool IsLook => Menu is null && Drive is GameAction.LookLeft or GameAction.LookRight or GameAction.LookUp or GameAction.LookDown;
-        /// <summary>Which group of the controls page the row is on: 0 driving, 1 camera, 2 menus.</summary>
-        public int Group => IsMenu ? 2 : IsLook ? 1 : 0;
+        /// <summary>Which group of the controls page the row is on: 0 driving, 1 camera and menus.</summary>
+        public int Group => IsMenu || IsLook ? 1 : 0;
         public string Name => Menu?.ToString() ?? Drive.ToString();
         public string Title => Menu is { } m ? ActionName(m) : ActionName(Drive);
     }
@@ -104,7 +104,7 @@ public sealed class SettingsPages : Component
     public SceneObject[] controlGroups = [];
     public Label? groupCaption;
 
-    /// <summary>Which rows the controls page shows: 0 driving, 1 camera, 2 menus.</summary>
+    /// <summary>Which rows the controls page shows: 0 driving, 1 camera and menus.</summary>
     public int ControlGroup { get; private set; }
 
     public void NextControlGroup()
@@ -330,7 +330,7 @@ public sealed class SettingsPages : Component
             padCaptions[i].SetText(_listeningPad == i ? "..." : PadName(pad));
         }
         // The button names the group it leads to.
-        groupCaption.SetText(ControlGroup switch { 0 => "CAMERA KEYS", 1 => "MENU KEYS", _ => "DRIVING KEYS" });
+        groupCaption.SetText(ControlGroup == 0 ? "LOOK / MENU KEYS" : "DRIVING KEYS");
         deadZoneCaption.SetText($"DEAD ZONE {MathF.Round(s.Controls.DeadZone * 100)}%");
         sensitivityCaption.SetText($"STEERING {MathF.Round(s.Controls.SteeringSensitivity * 100)}%");
         uiScaleCaption.SetText(MathF.Round(s.UiScale * 100).ToString(CultureInfo.InvariantCulture) + "%");

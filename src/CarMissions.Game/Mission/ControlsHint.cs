@@ -8,8 +8,8 @@ namespace CarMissions.Game;
 /// </summary>
 public sealed class ControlsHint : Component
 {
-    public const string KeysLine = "Keys: W / S or arrows gas and brake, A / D steer, Space handbrake, Esc pause";
-    public const string PadLine = "Gamepad: left stick steer, RT gas, LT brake, X handbrake, B pause";
+    public const string KeysLine = "Keys: W / S or arrows gas and brake, A / D steer, Space handbrake, R recover, Esc pause";
+    public const string PadLine = "Gamepad: left stick steer, RT gas, LT brake, X handbrake, Y recover, Start pause";
 
     /// <summary>Challenges and races up to this number count as first missions.</summary>
     public const int FirstMissions = 3;

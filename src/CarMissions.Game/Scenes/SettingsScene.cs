@@ -61,24 +61,28 @@ public static class SettingsScene
         var rows = SettingsPages.ControlRows;
         pages.keyCaptions = new Label[rows.Length * ActionMap.KeySlots];
         pages.padCaptions = new Label[rows.Length];
-        // Driving, camera and menu actions each fill the page in turn; a footer button switches between them.
-        var groups = new[] { UiKit.Fill(controls, "DrivingRows"), UiKit.Fill(controls, "CameraRows"), UiKit.Fill(controls, "MenuRows") };
-        int[] inGroup = [0, 0, 0];
+        // Driving actions, then camera and menu actions, fill the page in turn; a footer button switches between them.
+        var groups = new[] { UiKit.Fill(controls, "DrivingRows"), UiKit.Fill(controls, "MenuRows") };
+        int[] inGroup = [0, 0];
+        int[] groupSize = [rows.Count(r => r.Group == 0), rows.Count(r => r.Group == 1)];
         for (var i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
             var r = i;
             var g = row.Group;
-            var y = 140 - inGroup[g]++ * 40f;
+            // A long group packs its rows closer so that they stay above the footer.
+            var pitch = groupSize[g] > 7 ? 36f : 40f;
+            var height = pitch - 4;
+            var y = 140 - inGroup[g]++ * pitch;
             var name = row.Name;
-            UiKit.Text(groups[g], name + "Title", row.Title, new Vector2(0.5f, 0.5f), new Vector2(240, 36), new Vector2(-270, y), fontSize: 22,
+            UiKit.Text(groups[g], name + "Title", row.Title, new Vector2(0.5f, 0.5f), new Vector2(240, height), new Vector2(-270, y), fontSize: 22,
                 color: UiKit.Accent, align: TextAlign.Left, outline: true);
             for (var slot = 0; slot < ActionMap.KeySlots; slot++)
             {
                 var k = slot;
-                pages.keyCaptions[i * ActionMap.KeySlots + slot] = Small(groups[g], $"{name}Key{slot + 1}Button", -55 + slot * 180, y, () => pages.Listen(r, k), height: 36);
+                pages.keyCaptions[i * ActionMap.KeySlots + slot] = Small(groups[g], $"{name}Key{slot + 1}Button", -55 + slot * 180, y, () => pages.Listen(r, k), height: height);
             }
-            pages.padCaptions[i] = Small(groups[g], name + "PadButton", 305, y, () => pages.ListenPad(r), height: 36);
+            pages.padCaptions[i] = Small(groups[g], name + "PadButton", 305, y, () => pages.ListenPad(r), height: height);
         }
         pages.controlGroups = groups;
         pages.groupCaption = Small(controls, "ControlGroupButton", -300, -150, pages.NextControlGroup, 190);

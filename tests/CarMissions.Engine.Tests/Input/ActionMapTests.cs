@@ -125,7 +125,7 @@ public sealed class ActionMapTests
         Assert.Null(m.RebindPad(MenuAction.PreviousTab, PadInput.Start));
 
         m.ResetToDefaults();
-        Assert.Equal((Key.R, PadInput.Y, Key.Enter, PadInput.None), (m.KeyFor(GameAction.Recover, 0), m.PadFor(GameAction.Recover), m.KeyFor(MenuAction.MenuConfirm, 0), m.PadFor(MenuAction.PreviousTab)));
+        Assert.Equal((Key.R, PadInput.Y, Key.Enter, PadInput.LeftShoulder), (m.KeyFor(GameAction.Recover, 0), m.PadFor(GameAction.Recover), m.KeyFor(MenuAction.MenuConfirm, 0), m.PadFor(MenuAction.PreviousTab)));
     }
 
     [Fact]
@@ -143,5 +143,44 @@ public sealed class ActionMapTests
         }
 
         Assert.Equal([false, true, false, false, true], pressed);
+    }
+
+    [Fact]
+    public void The_look_actions_default_to_the_right_stick_and_J_and_L_and_rebind_like_the_others()
+    {
+        var m = ActionMap.Defaults();
+        Assert.Equal([Key.J, Key.None], Keys(m, GameAction.LookLeft));
+        Assert.Equal([Key.L, Key.None], Keys(m, GameAction.LookRight));
+        Assert.Equal(
+            (PadInput.RightStickLeft, PadInput.RightStickRight, PadInput.RightStickUp, PadInput.RightStickDown),
+            (m.PadFor(GameAction.LookLeft), m.PadFor(GameAction.LookRight), m.PadFor(GameAction.LookUp), m.PadFor(GameAction.LookDown)));
+
+        var input = new InputState();
+        input.Gamepad.Connected = true;
+        input.Gamepad.RightStick = new Vector2(-0.8f, 0.5f);
+        Assert.Equal((0.8f, 0f, 0.5f), (m.Value(GameAction.LookLeft, input), m.Value(GameAction.LookRight, input), m.Value(GameAction.LookUp, input)));
+        // The left stick steers and never looks.
+        input.Gamepad.RightStick = Vector2.Zero;
+        input.Gamepad.LeftStick = new Vector2(-1, 0);
+        Assert.Equal(0f, m.Value(GameAction.LookLeft, input));
+
+        // A clash with a driving action is swapped as for any other pair.
+        Assert.Equal(GameAction.Recover, m.Rebind(GameAction.LookLeft, 0, Key.R));
+        Assert.Equal((Key.R, Key.J), (m.KeyFor(GameAction.LookLeft, 0), m.KeyFor(GameAction.Recover, 0)));
+        Assert.Equal(GameAction.SteerLeft, m.RebindPad(GameAction.LookLeft, PadInput.LeftStickLeft));
+        Assert.Equal(PadInput.RightStickLeft, m.PadFor(GameAction.SteerLeft));
+    }
+
+    [Fact]
+    public void The_shoulders_are_the_tab_actions_pad_inputs_and_the_tab_key_stays_a_key()
+    {
+        var m = ActionMap.Defaults();
+        var input = new InputState();
+        input.Gamepad.PressedRightShoulder = true;
+        Assert.Equal((true, false, false), (m.PadPressed(MenuAction.NextTab, input), m.KeyPressed(MenuAction.NextTab, input), m.PadPressed(MenuAction.PreviousTab, input)));
+        input.Gamepad.PressedRightShoulder = false;
+        input.Gamepad.PressedLeftShoulder = true;
+        Assert.True(m.PadPressed(MenuAction.PreviousTab, input));
+        Assert.Equal((PadInput.RightShoulder, PadInput.LeftShoulder), (m.PadFor(MenuAction.NextTab), m.PadFor(MenuAction.PreviousTab)));
     }
 }

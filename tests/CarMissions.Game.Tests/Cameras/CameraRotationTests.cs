@@ -89,4 +89,40 @@ public sealed class CameraRotationTests : GameTestKit
         Assert.True(_orbit.StoppedByDrag);
         Assert.Equal(-4f + 18f, Turn, 3);
     }
+
+    [Theory]
+    // The right stick and the J key turn it at the same steady rate; either way the idle orbit stops.
+    [InlineData(true, 12f)]
+    [InlineData(false, -12f)]
+    public void The_look_actions_turn_the_orbit_and_stop_the_idle_turn(bool stickRight, float step)
+    {
+        var pad = Engine.Input.Gamepad;
+        if (stickRight)
+        {
+            pad.Connected = true;
+            pad.RightStick = new Vector2(1, 0);
+        }
+        else
+        {
+            Engine.Input.SetKey(Key.J, true);
+        }
+        Engine.RunFrames(2);
+        Assert.Equal(-4f + 2 * step, Turn, 3);
+        Assert.True(_orbit.StoppedByDrag);
+
+        pad.RightStick = Vector2.Zero;
+        Engine.Input.SetKey(Key.J, false);
+        Engine.RunFrames(5);
+        Assert.Equal(-4f + 2 * step, Turn, 3);
+        Assert.True(FacesTarget);
+    }
+
+    [Fact]
+    public void The_right_stick_pushed_up_tilts_the_orbit()
+    {
+        Engine.Input.Gamepad.Connected = true;
+        Engine.Input.Gamepad.RightStick = new Vector2(0, 1);
+        Engine.RunFrames(1);
+        Assert.Equal(4f, MathF.Abs(Tilt), 3);
+    }
 }

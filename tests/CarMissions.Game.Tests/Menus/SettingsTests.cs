@@ -260,6 +260,45 @@ public sealed class SettingsPagesTests : GameTestKit
         Assert.Equal(Key.W, Settings.Controls.KeyFor(GameAction.Accelerate, 0));
         Assert.Equal(2, commits);
     }
+
+    [Fact]
+    public void The_shoulders_switch_tabs_while_the_tab_key_only_moves_the_focus()
+    {
+        Load(GameScenes.Settings);
+        var pad = Engine.Input.Gamepad;
+        pad.Connected = true;
+
+        pad.PressedRightShoulder = true;
+        Engine.RunFrames(1);
+        Assert.Equal((false, true), (Shown("SettingsPanel"), Shown("SoundPanel")));
+        pad.PressedLeftShoulder = true;
+        Engine.RunFrames(1);
+        pad.PressedLeftShoulder = true;
+        Engine.RunFrames(1);
+        // From the first tab back round to the last.
+        Assert.True(Shown("ControlsPanel"));
+
+        var focused = Engine.Ui.Focused;
+        Press(Key.Tab);
+        Assert.True(Shown("ControlsPanel"));
+        Assert.NotNull(Engine.Ui.Focused);
+        Assert.NotEqual(focused, Engine.Ui.Focused);
+    }
+
+    [Fact]
+    public void The_look_actions_are_on_the_controls_page_and_rebind_there()
+    {
+        Load(GameScenes.Settings);
+        Click("TabControls");
+        Click("ControlGroupButton");
+        Assert.True(Obj("LookLeftKey1Button").ActiveInHierarchy);
+        Assert.Equal(("J", "RIGHT STICK LEFT"), (Caption("LookLeftKey1Button"), Caption("LookLeftPadButton")));
+
+        Click("LookLeftKey1Button");
+        Press(Key.L);
+        Assert.Equal((Key.L, Key.J), (Settings.Controls.KeyFor(GameAction.LookLeft, 0), Settings.Controls.KeyFor(GameAction.LookRight, 0)));
+        Assert.StartsWith("L moved from LOOK RIGHT to LOOK LEFT", Obj("ControlsStatus").GetComponent<Label>()!.Text);
+    }
 }
 
 public sealed class StarLookTests : GameTestKit
@@ -275,4 +314,5 @@ public sealed class StarLookTests : GameTestKit
         Assert.All(stars.Where(s => s.Sprite!.Name == "star_empty"), s => Assert.Equal(SpriteShape.StarOutline, s.Sprite!.Shape));
         Assert.Equal(SpriteShape.Star, UiKit.StarFull.Shape);
     }
+
 }

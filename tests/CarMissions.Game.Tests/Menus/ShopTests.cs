@@ -87,4 +87,18 @@ public sealed class ShopTests : GameTestKit
             Assert.Contains("real money", text, StringComparison.Ordinal);
         }
     }
+
+    [Fact]
+    public void The_shoulders_step_through_the_shop_tabs()
+    {
+        Load(GameScenes.Shop);
+        var pad = Engine.Input.Gamepad;
+        pad.Connected = true;
+        pad.PressedLeftShoulder = true;
+        Engine.RunFrames(1);
+        Assert.Equal(["off tab_off white", "off tab_off white", "on tab_on black"], TabState());
+        pad.PressedRightShoulder = true;
+        Engine.RunFrames(1);
+        Assert.Equal(["on tab_on black", "off tab_off white", "off tab_off white"], TabState());
+    }
 }

@@ -1,3 +1,5 @@
+using CarMissions.Engine;
+
 namespace CarMissions.Game.Tests;
 
 /// <summary>How the end of a mission shows: a banner at once, and on a loss the reason on the lose panel.</summary>
@@ -78,5 +80,17 @@ public sealed class EndOfMissionTests : GameTestKit
         Click("PauseButton");
         Assert.True(Obj("PauseControlsHint").ActiveInHierarchy);
         Assert.Equal(ControlsHint.KeysLine, Text("PauseControlsHintKeys"));
+    }
+
+    [Theory]
+    [InlineData(GameAction.Pause, Key.Escape, PadInput.Start, "Esc pause", "Start pause")]
+    [InlineData(GameAction.Recover, Key.R, PadInput.Y, "R recover", "Y recover")]
+    [InlineData(GameAction.Handbrake, Key.Space, PadInput.X, "Space handbrake", "X handbrake")]
+    public void The_controls_hint_names_the_default_bindings(GameAction action, Key key, PadInput pad, string keyWords, string padWords)
+    {
+        var d = ActionMap.Defaults();
+        Assert.Equal((key, pad), (d.KeyFor(action, 0), d.PadFor(action)));
+        Assert.Contains(keyWords, ControlsHint.KeysLine, StringComparison.Ordinal);
+        Assert.Contains(padWords, ControlsHint.PadLine, StringComparison.Ordinal);
     }
 }
