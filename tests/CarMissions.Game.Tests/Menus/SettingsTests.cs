@@ -292,7 +292,7 @@ public sealed class SettingsPagesTests : GameTestKit
         Click("TabControls");
         Click("ControlGroupButton");
         Assert.True(Obj("LookLeftKey1Button").ActiveInHierarchy);
-        Assert.Equal(("J", "RIGHT STICK LEFT"), (Caption("LookLeftKey1Button"), Caption("LookLeftPadButton")));
+        Assert.Equal(("J", "R STICK LEFT"), (Caption("LookLeftKey1Button"), Caption("LookLeftPadButton")));
 
         Click("LookLeftKey1Button");
         Press(Key.L);
