@@ -193,8 +193,8 @@ public sealed class ScriptRunner : IFrameDriver
         {
             var button = engine.Ui.FindButton(name);
             if (button is null) return Fail(f, $"no button named '{name}' on this screen");
-            if (!button.Interactable) return Fail(f, $"button '{name}' is not interactable");
-            button.Click();
+            // The same press as a click line: a covered button is not pressed on replay either.
+            if (engine.Ui.Tap(button) is { } missed) return Fail(f, $"button '{name}' {missed}");
             engine.Log.Info($"script: click {name}");
         }
         return false;
