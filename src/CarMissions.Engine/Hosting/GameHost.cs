@@ -44,6 +44,9 @@ public sealed class GameHost
     /// <summary>Seconds of real time from the start of the loop to the first drawn frame.</summary>
     public double FirstFrameSeconds { get; private set; }
 
+    /// <summary>Raised once, right after the first frame is drawn.</summary>
+    public event Action? FirstFrameDrawn;
+
     public int Run()
     {
         var started = _time.GetTimestamp();
@@ -60,7 +63,11 @@ public sealed class GameHost
             }
             _engine.Tick(Driver?.FrameTime ?? dt);
             _backend.Render(_engine);
-            if (FramesRun == 0) FirstFrameSeconds = _time.GetElapsedTime(started).TotalSeconds;
+            if (FramesRun == 0)
+            {
+                FirstFrameSeconds = _time.GetElapsedTime(started).TotalSeconds;
+                FirstFrameDrawn?.Invoke();
+            }
             FramesRun++;
             Driver?.AfterRender(_engine, _backend);
             if (Driver?.ExitCode is { } code)
