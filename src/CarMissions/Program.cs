@@ -242,10 +242,13 @@ public static class Program
         using var hash = o.PrintRunHash ? new RunHash() : null;
         var driver = script is null && recorder is null && hash is null ? null : new AppDriver(script, recorder, hash);
         var host = new GameHost(engine, CrashReport.Watch(backend, holdSeconds: o.Frames > 0 || o.Script is not null ? 3 : 60)) { MaxFrames = o.Frames, FinalScreenshot = o.Screenshot, Driver = driver };
+        // The first tick's own cost splits the last step: physics (the first sync of every body) and the rest.
+        engine.CostClock = TimeProvider.System;
         host.FirstFrameDrawn += () =>
         {
             timeline.Mark("first frame");
-            log.Info(timeline.Line());
+            engine.CostClock = null;
+            log.Info(timeline.Line() + $"; first tick: physics {engine.LastFrameCost.Physics.TotalMilliseconds:F0} ms, the rest {engine.LastFrameCost.Logic.TotalMilliseconds:F0} ms");
         };
         var code = host.Run();
         if (hash is not null) stdout.WriteLine($"run hash {hash.Finish(engine)} ({RunHash.Counters(engine)})");

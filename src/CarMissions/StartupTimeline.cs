@@ -10,20 +10,11 @@ namespace CarMissions.App;
 /// </summary>
 internal sealed class StartupTimeline
 {
-    private readonly List<(string Step, double Ms)> _marks = [];
-    private readonly long _mainTimestamp = Stopwatch.GetTimestamp();
-    private readonly double _runtimeMs;
+    private readonly List<(string Step, long At)> _marks = [];
 
-    public StartupTimeline()
-    {
-        _runtimeMs = MsBeforeMain();
-        _marks.Add(("main", _runtimeMs));
-    }
+    public StartupTimeline() => Mark("main");
 
-    /// <summary>Milliseconds since the process started.</summary>
-    public double Now => _runtimeMs + Stopwatch.GetElapsedTime(_mainTimestamp).TotalMilliseconds;
-
-    public void Mark(string step) => _marks.Add((step, Now));
+    public void Mark(string step) => _marks.Add((step, Stopwatch.GetTimestamp()));
 
     /// <summary>
     /// "Start-up ms from process start: main 45, ..., first frame 280; 150 methods compiled at run time
@@ -31,27 +22,39 @@ internal sealed class StartupTimeline
     /// </summary>
     public string Line()
     {
+        // The process's age is read once, here, off the path being timed.
+        var now = Stopwatch.GetTimestamp();
+        var startedAgoMs = ProcessAgeMs();
         var sb = new StringBuilder("Start-up ms from process start:");
-        foreach (var (step, ms) in _marks) sb.Append(CultureInfo.InvariantCulture, $" {step} {ms:F0},");
+        foreach (var (step, at) in _marks)
+        {
+            var ms = startedAgoMs is { } age ? age - Stopwatch.GetElapsedTime(at, now).TotalMilliseconds : Stopwatch.GetElapsedTime(_marks[0].At, at).TotalMilliseconds;
+            sb.Append(CultureInfo.InvariantCulture, $" {step} {ms:F0},");
+        }
         sb.Length--;
+        if (startedAgoMs is null) sb.Append(" (from main: the process start is unknown here)");
         sb.Append(CultureInfo.InvariantCulture,
             $"; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled at run time ({System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms)");
         return sb.ToString();
     }
 
-    // The process's own start time is only known to the clock tick (10 ms on Linux); good enough to
-    // tell the runtime's share from ours.
-    private static double MsBeforeMain()
+    // Linux keeps the process's start in clock ticks since boot (10 ms), beside the time since boot.
+    private static double? ProcessAgeMs()
     {
         try
         {
-            var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            var ms = (DateTime.UtcNow - started).TotalMilliseconds;
-            return ms is >= 0 and < 60_000 ? ms : 0;
+            if (!OperatingSystem.IsLinux()) return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            var stat = File.ReadAllText("/proc/self/stat");
+            // The command name may hold spaces; the fields after it are plain numbers.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            var startTicks = double.Parse(fields[19], CultureInfo.InvariantCulture);
+            var uptime = double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], CultureInfo.InvariantCulture);
+            var age = uptime * 1000 - startTicks * 10;
+            return age is >= 0 and < 600_000 ? age : null;
         }
-        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        catch (Exception ex) when (ex is IOException or FormatException or IndexOutOfRangeException or InvalidOperationException or UnauthorizedAccessException)
         {
-            return 0;
+            return null;
         }
     }
 }
