@@ -219,7 +219,7 @@ public static class Program
         }
 
         timeline.Mark("engine");
-        GameSetup.Install(engine, new GameSetupOptions(writableDir, Path.Combine(AppContext.BaseDirectory, "content"), o.DevTools));
+        GameSetup.Install(engine, new GameSetupOptions(writableDir, Path.Combine(AppContext.BaseDirectory, "content"), o.DevTools) { ContentInBackground = true });
         timeline.Mark("install");
         if (o.Autopilot) GameSetup.SetAutopilot(engine, true);
         if (o.Mission is not null && MissionChoice.TryParse(o.Mission, out var choice, out _)) GameSetup.Start(engine, choice.Type, choice.Number);
