@@ -157,22 +157,23 @@ public static class Program
             return 1;
         }
         var problem = DataFolder.Prepare(dataDir) ?? (folderLock is null ? "its lock file cannot be created" : null);
-        IPreferencesStore prefs;
+        Task<IPreferencesStore> opening;
         string? writableDir = null;
         if (problem is null)
         {
             writableDir = dataDir;
             if (log.OpenFile(Path.Combine(dataDir, "log.txt")) is { } logProblem) stderr.WriteLine(logProblem);
             timeline.Mark("log");
-            prefs = SqlitePreferencesStore.Open(Path.Combine(dataDir, SqlitePreferencesStore.FileName), log);
-            timeline.Mark("store");
+            // Opened on a worker thread while the window opens: neither waits for the other.
+            var storePath = Path.Combine(dataDir, SqlitePreferencesStore.FileName);
+            opening = Task.Run<IPreferencesStore>(() => SqlitePreferencesStore.Open(storePath, log));
         }
         else
         {
             var line = $"Data folder {dataDir} cannot be written ({problem}); progress will not be saved";
             stderr.WriteLine(line);
             log.Error(line);
-            prefs = new MemoryPreferencesStore { NotSavedReason = "the data folder cannot be written" };
+            opening = Task.FromResult<IPreferencesStore>(new MemoryPreferencesStore { NotSavedReason = "the data folder cannot be written" });
         }
         CrashReport.SetDataFolder(writableDir);
         var configDir = Path.GetFullPath(o.ConfigDir ?? ConfigFolder.Default());
@@ -195,11 +196,14 @@ public static class Program
         {
             stderr.WriteLine(ex.Message + "; run with --headless to play without a window");
             log.Error(ex.Message);
+            (opening.GetAwaiter().GetResult() as IDisposable)?.Dispose();
             return 1;
         }
         using var backendScope = backend;
         var audio = (backend as RaylibWindow)?.CreateAudio(log);
         timeline.Mark("audio");
+        var prefs = opening.GetAwaiter().GetResult();
+        timeline.Mark("store");
         using var engine = new GameEngine(new EngineOptions
         {
             Log = log,
