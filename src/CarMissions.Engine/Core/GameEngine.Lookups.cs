@@ -17,23 +17,20 @@ public sealed partial class GameEngine
         return null;
     }
 
-    public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    /// <summary>
+    /// Live components of type T on active objects (or all, with <paramref name="includeInactive"/>). A
+    /// foreach over it walks a snapshot, so the body may add and destroy, and allocates nothing: the
+    /// snapshot's buffer is lent from the shared pool. LINQ over it works as over any sequence.
+    /// </summary>
+    public ObjectsOfType<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => new(_all, includeInactive);
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with what <see cref="FindObjectsOfType{T}(bool)"/> walks.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        // A snapshot, so callers may add and destroy while they walk; the buffer is lent, not made anew.
-        var count = _all.Count;
-        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
-        _all.CopyTo(snapshot);
-        try
+        results.Clear();
+        foreach (var c in _all)
         {
-            for (var i = 0; i < count; i++)
-            {
-                var c = snapshot[i];
-                if (c is T t && c.IsAlive() && c.Owner is { } o && (includeInactive || o.ActiveInHierarchy)) yield return t;
-            }
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+            if (c is T t && ObjectsOfType<T>.Matches(c, includeInactive)) results.Add(t);
         }
     }
 
@@ -49,4 +46,72 @@ public sealed partial class GameEngine
     }
 
     internal IReadOnlyList<Component> AllComponents => _all;
+}
+
+/// <summary>What <see cref="GameEngine.FindObjectsOfType{T}(bool)"/> finds; enumerate it with foreach.</summary>
+public readonly struct ObjectsOfType<T> : IEnumerable<T> where T : class
+{
+    private readonly List<Component> _all;
+    private readonly bool _includeInactive;
+
+    internal ObjectsOfType(List<Component> all, bool includeInactive)
+    {
+        _all = all;
+        _includeInactive = includeInactive;
+    }
+
+    internal static bool Matches(Component c, bool includeInactive) =>
+        c.IsAlive() && c.Owner is { } o && (includeInactive || o.ActiveInHierarchy);
+
+    public Enumerator GetEnumerator() => new(_all, _includeInactive);
+
+    IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<T>
+    {
+        private Component[]? _snapshot;
+        private readonly int _count;
+        private readonly bool _includeInactive;
+        private int _index;
+
+        internal Enumerator(List<Component> all, bool includeInactive)
+        {
+            _count = all.Count;
+            _snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(_count);
+            all.CopyTo(_snapshot);
+            _includeInactive = includeInactive;
+            _index = -1;
+            Current = null!;
+        }
+
+        public T Current { get; private set; }
+
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (_snapshot is not { } snapshot) return false;
+            while (++_index < _count)
+            {
+                if (snapshot[_index] is T t && Matches(snapshot[_index], _includeInactive))
+                {
+                    Current = t;
+                    return true;
+                }
+            }
+            Current = null!;
+            return false;
+        }
+
+        public readonly void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            if (_snapshot is not { } snapshot) return;
+            _snapshot = null;
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+        }
+    }
 }
