@@ -94,10 +94,16 @@ public sealed class UserStatistics : Component
         return unpaid;
     }
 
-    public bool GetCollectedDiamond(int diamondId) =>
-        Store.HasKey(diamondKey + diamondId) && Store.GetInt(diamondKey + diamondId) == FlagSet;
+    // The free ride asks for every diamond's flag each frame: its keys are made once.
+    private static readonly NumberedKeys DiamondKeys = new(diamondKey);
 
-    public void SetCollectedDiamond(int diamondId) => Store.SetInt(diamondKey + diamondId, FlagSet);
+    public bool GetCollectedDiamond(int diamondId)
+    {
+        var key = DiamondKeys[diamondId];
+        return Store.HasKey(key) && Store.GetInt(key) == FlagSet;
+    }
+
+    public void SetCollectedDiamond(int diamondId) => Store.SetInt(DiamondKeys[diamondId], FlagSet);
 
     public int getOpenLevels() => GuardedInt(openLevels, 1);
     public void SetOpenLevel(int levels) => Store.SetInt(openLevels, levels);
