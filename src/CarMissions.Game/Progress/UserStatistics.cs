@@ -94,8 +94,12 @@ public sealed class UserStatistics : Component
         return unpaid;
     }
 
-    // The free ride asks for every diamond's flag each frame: its keys are made once.
+    // The free ride asks for every diamond's flag each frame, the garage and the mission cards for
+    // cars and stars: these keys are made once.
     private static readonly NumberedKeys DiamondKeys = new(diamondKey);
+    private static readonly NumberedKeys OpenCarKeys = new(openCar);
+    private static readonly NumberedKeys LevelStarsKeys = new(setLevelStars);
+    private static readonly NumberedKeys RaceStarsKeys = new(setRaceStars);
 
     public bool GetCollectedDiamond(int diamondId)
     {
@@ -111,8 +115,8 @@ public sealed class UserStatistics : Component
     public int GetOpenRaces() => GuardedInt(openRaces, 1);
     public void SetOpenRaces(int levels) => Store.SetInt(openRaces, levels);
 
-    public int getOpenCar(int id) => GuardedInt(openCar + id, 0);
-    public void SetOpenCar(int id) => Store.SetInt(openCar + id, FlagSet);
+    public int getOpenCar(int id) => GuardedInt(OpenCarKeys[id], 0);
+    public void SetOpenCar(int id) => Store.SetInt(OpenCarKeys[id], FlagSet);
 
     public int GetChoosedLevel() => GuardedInt(choosedLevelId, 0);
     public void SetChoosedLevel(int level) => Store.SetInt(choosedLevelId, level);
@@ -131,11 +135,11 @@ public sealed class UserStatistics : Component
         Store.SetInt(choosedLevetType, (int)type);
     }
 
-    public int GetLevelStars(int levelId) => GuardedInt(setLevelStars + levelId, 0);
-    public void SetLevelStars(int levelId, int stars) => Store.SetInt(setLevelStars + levelId, stars);
+    public int GetLevelStars(int levelId) => GuardedInt(LevelStarsKeys[levelId], 0);
+    public void SetLevelStars(int levelId, int stars) => Store.SetInt(LevelStarsKeys[levelId], stars);
 
-    public int GetRaceStars(int levelId) => GuardedInt(setRaceStars + levelId, 0);
-    public void SetRaceStars(int levelId, int stars) => Store.SetInt(setRaceStars + levelId, stars);
+    public int GetRaceStars(int levelId) => GuardedInt(RaceStarsKeys[levelId], 0);
+    public void SetRaceStars(int levelId, int stars) => Store.SetInt(RaceStarsKeys[levelId], stars);
 
     public float getLevelTime(int levelId, int place) => GuardedFloat(levelTimeKey + levelId + place);
     public void SetLevelTime(int levelId, int place, float time) => Store.SetFloat(levelTimeKey + levelId + place, time);
