@@ -12,13 +12,15 @@ namespace CarMissions.Bench;
 // Where a mission's steady state allocates: the exact bytes of each frame (when they come), then the
 // runtime's allocation samples (one per ~100 KB) by type and call site, from an event-pipe session on
 // this process. A short window allocates too little to be sampled: --runs plays it again that often.
-// dotnet run -c Release --project tools/CarMissions.Bench -- --alloc challenge 2 [--from 10] [--seconds 60] [--runs 1]
+// dotnet run -c Release --project tools/CarMissions.Bench -- --alloc challenge 2 | race N | diamonds | menu SCENE [--from 10] [--seconds 60] [--runs 1] [--log]
 internal static class AllocTrace
 {
     public static int Run(string[] args)
     {
         var type = args.Length > 0 && args[0] == "race" ? levelsType.Race : args.Length > 0 && args[0] == "diamonds" ? levelsType.Diamonds : levelsType.Challenges;
         var n = args.Length > 1 && int.TryParse(args[1], out var m) ? m : 2;
+        // "menu SCENE" idles on a menu scene instead (a build index: 0 main menu, 1 mission select, 2 garage; or a name: Settings, PurchaseCoins, Records).
+        var menu = args.Length > 1 && args[0] == "menu" ? args[1] : null;
         var from = Option(args, "--from", 10f);
         var seconds = Option(args, "--seconds", 60f);
         var runs = (int)Option(args, "--runs", 1f);
@@ -27,7 +29,7 @@ internal static class AllocTrace
         // The exact figure first, without the session's own cost on the thread.
         var perFrame = new long[frames];
         var logged = new List<(int Frame, string Text)>(4096);
-        using (var engine = Start(type, n, from))
+        using (var engine = Start(type, n, from, menu))
         {
             var frame = 0;
             engine.Log.Written += e => logged.Add((frame, e.Text));
@@ -39,7 +41,7 @@ internal static class AllocTrace
             }
         }
         var total = perFrame.Sum();
-        Console.WriteLine($"{type} {n}, {from} s to {from + seconds} s: {total / (double)frames:F1} B a frame, {perFrame.Count(b => b != 0)} of {frames} frames allocate");
+        Console.WriteLine($"{menu ?? type.ToString()} {n}, {from} s to {from + seconds} s: {total / (double)frames:F1} B a frame, {perFrame.Count(b => b != 0)} of {frames} frames allocate");
         Console.WriteLine("  frames by bytes: " + string.Join(", ", perFrame.GroupBy(b => b).OrderBy(g => g.Key).Select(g => $"{g.Key} B x{g.Count()}")));
         // Runs of allocating frames, from the mission's start, with the bytes of their first frames.
         for (var i = 0; i < frames; i++)
@@ -66,7 +68,7 @@ internal static class AllocTrace
         var sites = new Dictionary<(string Type, string Site), long>();
         for (var r = 0; r < runs; r++)
         {
-            using var engine = Start(type, n, from);
+            using var engine = Start(type, n, from, menu);
             Sample(engine, frames, sites);
         }
         var all = frames * runs;
@@ -85,11 +87,13 @@ internal static class AllocTrace
     private static float Option(string[] args, string name, float fallback) =>
         Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? float.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
 
-    private static GameEngine Start(levelsType type, int n, float from)
+    private static GameEngine Start(levelsType type, int n, float from, string? menu)
     {
         var engine = MissionBench.NewEngine(Repo.Root());
         GameSetup.SetAutopilot(engine, true);
-        GameSetup.StartMission(engine, type, n);
+        if (menu is { } scene && int.TryParse(scene, out var index)) engine.LoadSceneNow(index);
+        else if (menu is not null) engine.LoadSceneNow(menu);
+        else GameSetup.StartMission(engine, type, n);
         engine.RunSeconds(from);
         return engine;
     }
