@@ -12,7 +12,7 @@ namespace CarMissions.Bench;
 // Where a mission's steady state allocates: the exact bytes of each frame (when they come), then the
 // runtime's allocation samples (one per ~100 KB) by type and call site, from an event-pipe session on
 // this process. A short window allocates too little to be sampled: --runs plays it again that often.
-// dotnet run -c Release --project tools/CarMissions.Bench -- --alloc challenge 2 | race N | diamonds | menu SCENE [--from 10] [--seconds 60] [--runs 1] [--log]
+// dotnet run -c Release --project tools/CarMissions.Bench -- --alloc challenge 2 | race N | diamonds | menu SCENE [--from 10] [--seconds 60] [--runs 1] [--log] [--cpu]
 internal static class AllocTrace
 {
     public static int Run(string[] args)
@@ -25,6 +25,7 @@ internal static class AllocTrace
         var seconds = Option(args, "--seconds", 60f);
         var runs = (int)Option(args, "--runs", 1f);
         var frames = (int)MathF.Round(seconds * 60);
+        if (Array.IndexOf(args, "--cpu") >= 0) return Cpu(type, n, from, menu, frames);
 
         // The exact figure first, without the session's own cost on the thread.
         var perFrame = new long[frames];
@@ -81,6 +82,66 @@ internal static class AllocTrace
             Console.WriteLine($"{bytes / all,8}  {name}");
             Console.WriteLine($"          {site}");
         }
+        return 0;
+    }
+
+    // Where the frame's time goes: the sample profiler's stacks (one a millisecond), by the component
+    // hook the engine called (inclusive) and by our innermost method (the time in it and what it calls
+    // outside our code).
+    private static int Cpu(levelsType type, int n, float from, string? menu, int frames)
+    {
+        using var engine = Start(type, n, from, menu);
+        var path = Path.Combine(Path.GetTempPath(), $"carmissions-cpu-{Environment.ProcessId}.nettrace");
+        var client = new DiagnosticsClient(Environment.ProcessId);
+        var providers = new[]
+        {
+            new EventPipeProvider("Microsoft-DotNETCore-SampleProfiler", EventLevel.Informational),
+            new EventPipeProvider("Microsoft-Windows-DotNETRuntime", EventLevel.Informational,
+                (long)(ClrTraceEventParser.Keywords.Jit | ClrTraceEventParser.Keywords.Loader)),
+        };
+        using (var session = client.StartEventPipeSession(providers, requestRundown: true))
+        {
+            using var file = File.Create(path);
+            var copy = Task.Run(() => session.EventStream.CopyTo(file));
+            engine.RunFrames(frames);
+            session.Stop();
+            copy.Wait();
+        }
+        var hooks = new Dictionary<string, int>();
+        var inner = new Dictionary<string, int>();
+        var total = 0;
+        var etlx = TraceLog.CreateFromEventPipeDataFile(path);
+        using (var log = new TraceLog(etlx))
+        {
+            foreach (var e in log.Events)
+            {
+                if (e.ProviderName != "Microsoft-DotNETCore-SampleProfiler" || e.CallStack() is not { } stack) continue;
+                string? innermost = null, hook = null, below = null;
+                var onTick = false;
+                for (var f = stack; f is not null; f = f.Caller)
+                {
+                    var name = Short(f.CodeAddress.FullMethodName);
+                    if (name.StartsWith("CarMissions.", StringComparison.Ordinal))
+                    {
+                        innermost ??= name;
+                        if (name is "CarMissions.Engine.GameEngine.RunLive" or "CarMissions.Engine.GameEngine.Guard" && hook is null) hook = below;
+                        if (name == "CarMissions.Engine.GameEngine.Tick") onTick = true;
+                        below = name;
+                    }
+                }
+                if (!onTick) continue;
+                total++;
+                hooks[hook ?? "(engine, physics, UI)"] = hooks.GetValueOrDefault(hook ?? "(engine, physics, UI)") + 1;
+                inner[innermost!] = inner.GetValueOrDefault(innermost!) + 1;
+            }
+        }
+        File.Delete(path);
+        File.Delete(etlx);
+        Console.WriteLine($"{total} samples in {frames} frames ({total / (double)frames:F2} ms a frame at one sample a millisecond)");
+        Console.WriteLine("by component hook (inclusive):");
+        foreach (var (name, count) in hooks.OrderByDescending(kv => kv.Value).Take(25)) Console.WriteLine($"{100.0 * count / total,6:F1} %  {name}");
+        Console.WriteLine("by innermost method of ours:");
+        foreach (var (name, count) in inner.OrderByDescending(kv => kv.Value).Take(30)) Console.WriteLine($"{100.0 * count / total,6:F1} %  {name}");
         return 0;
     }
 

@@ -6,8 +6,11 @@ public sealed partial class GameEngine
     /// <summary>The first live component of type T on an active object of the loaded scenes.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var c in _all)
+        var index = IndexOf<T>();
+        var items = index.Items;
+        for (var i = 0; i < index.Count; i++)
         {
+            var c = items[i];
             if (c is T t && c.IsAlive() && c.Stage != LifeStage.Destroyed && c.Owner is { } o &&
                 (includeInactive || o.ActiveInHierarchy))
             {
@@ -22,15 +25,78 @@ public sealed partial class GameEngine
     /// foreach over it walks a snapshot, so the body may add and destroy, and allocates nothing: the
     /// snapshot's buffer is lent from the shared pool. LINQ over it works as over any sequence.
     /// </summary>
-    public ObjectsOfType<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => new(_all, includeInactive);
+    public ObjectsOfType<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => new(this, includeInactive);
 
     /// <summary>Fills <paramref name="results"/> (cleared first) with what <see cref="FindObjectsOfType{T}(bool)"/> walks.</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
+        var index = IndexOf<T>();
+        for (var i = 0; i < index.Count; i++)
+        {
+            var c = index.Items[i];
+            if (ObjectsOfType<T>.Matches(c, includeInactive)) results.Add((T)(object)c);
+        }
+    }
+
+    // The components of each looked-up type, in the order of the component list, made again on the
+    // first lookup after the list changes: a lookup walks the few of its type, not all ~4,400.
+    private sealed class TypeIndex
+    {
+        public Component[] Items = [];
+        public int Count;
+        public int Changes = -1;
+    }
+
+    private readonly Dictionary<Type, TypeIndex> _byType = [];
+    private int _allChanges;
+    private bool _indexesHeld;
+
+    internal (Component[] Items, int Count) ComponentsOf<T>() where T : class
+    {
+        var index = IndexOf<T>();
+        return (index.Items, index.Count);
+    }
+
+    private TypeIndex IndexOf<T>() where T : class
+    {
+        if (!_byType.TryGetValue(typeof(T), out var index)) _byType[typeof(T)] = index = new TypeIndex();
+        if (index.Changes == _allChanges) return index;
+        var count = 0;
         foreach (var c in _all)
         {
-            if (c is T t && ObjectsOfType<T>.Matches(c, includeInactive)) results.Add(t);
+            if (c is not T) continue;
+            if (count == index.Items.Length) Array.Resize(ref index.Items, Math.Max(4, count * 2));
+            index.Items[count++] = c;
+        }
+        index.Count = count;
+        index.Changes = _allChanges;
+        _indexesHeld = true;
+        return index;
+    }
+
+    private void AddToAll(Component c)
+    {
+        _all.Add(c);
+        AllChanged();
+    }
+
+    private void RemoveFromAll(Component c)
+    {
+        _all.Remove(c);
+        AllChanged();
+    }
+
+    private void AllChanged()
+    {
+        _allChanges++;
+        if (!_indexesHeld) return;
+        // Let go of what the indexes hold, so a destroyed scene's components are not kept alive.
+        _indexesHeld = false;
+        foreach (var index in _byType.Values)
+        {
+            Array.Clear(index.Items, 0, index.Count);
+            index.Count = 0;
         }
     }
 
@@ -51,19 +117,24 @@ public sealed partial class GameEngine
 /// <summary>What <see cref="GameEngine.FindObjectsOfType{T}(bool)"/> finds; enumerate it with foreach.</summary>
 public readonly struct ObjectsOfType<T> : IEnumerable<T> where T : class
 {
-    private readonly List<Component> _all;
+    private readonly GameEngine _engine;
     private readonly bool _includeInactive;
 
-    internal ObjectsOfType(List<Component> all, bool includeInactive)
+    internal ObjectsOfType(GameEngine engine, bool includeInactive)
     {
-        _all = all;
+        _engine = engine;
         _includeInactive = includeInactive;
     }
 
     internal static bool Matches(Component c, bool includeInactive) =>
         c.IsAlive() && c.Owner is { } o && (includeInactive || o.ActiveInHierarchy);
 
-    public Enumerator GetEnumerator() => new(_all, _includeInactive);
+    /// <summary>Takes the snapshot: what is found is what the scenes hold now, not when the lookup was made.</summary>
+    public Enumerator GetEnumerator()
+    {
+        var (items, count) = _engine.ComponentsOf<T>();
+        return new(items, count, _includeInactive);
+    }
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
 
@@ -76,11 +147,11 @@ public readonly struct ObjectsOfType<T> : IEnumerable<T> where T : class
         private readonly bool _includeInactive;
         private int _index;
 
-        internal Enumerator(List<Component> all, bool includeInactive)
+        internal Enumerator(Component[] items, int count, bool includeInactive)
         {
-            _count = all.Count;
-            _snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(_count);
-            all.CopyTo(_snapshot);
+            _count = count;
+            _snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+            Array.Copy(items, _snapshot, count);
             _includeInactive = includeInactive;
             _index = -1;
             Current = null!;
