@@ -64,7 +64,7 @@ internal static class AllocTrace
             }
             i = j;
         }
-        if (total == 0) return 0;
+        if (total == 0 || runs <= 0) return 0;
 
         var sites = new Dictionary<(string Type, string Site), long>();
         for (var r = 0; r < runs; r++)
