@@ -12,7 +12,7 @@ namespace CarMissions.Bench;
 // Where a mission's steady state allocates: the exact bytes of each frame (when they come), then the
 // runtime's allocation samples (one per ~100 KB) by type and call site, from an event-pipe session on
 // this process. A short window allocates too little to be sampled: --runs plays it again that often.
-// dotnet run -c Release --project tools/CarMissions.Bench -- --alloc challenge 2 | race N | diamonds | menu SCENE [--from 10] [--seconds 60] [--runs 1] [--log] [--cpu]
+// dotnet run -c Release --project tools/CarMissions.Bench -- --alloc challenge 2 | race N | diamonds | menu SCENE [--from 10] [--seconds 60] [--runs 1] [--log] [--cpu] [--draw]
 internal static class AllocTrace
 {
     public static int Run(string[] args)
@@ -28,6 +28,10 @@ internal static class AllocTrace
         if (Array.IndexOf(args, "--cpu") >= 0) return Cpu(type, n, from, menu, frames);
 
         // The exact figure first, without the session's own cost on the thread.
+        // --draw adds what the window builds each frame before it draws: the scene's and the UI's draw lists.
+        var draw = Array.IndexOf(args, "--draw") >= 0;
+        var queue = new RenderQueue();
+        var batches = new List<StaticBatch>();
         var perFrame = new long[frames];
         var logged = new List<(int Frame, string Text)>(4096);
         using (var engine = Start(type, n, from, menu))
@@ -37,7 +41,7 @@ internal static class AllocTrace
             for (; frame < frames; frame++)
             {
                 var b = GC.GetAllocatedBytesForCurrentThread();
-                engine.Tick(1f / 60f);
+                Frame(engine, draw, queue, batches);
                 perFrame[frame] = GC.GetAllocatedBytesForCurrentThread() - b;
             }
         }
@@ -70,7 +74,7 @@ internal static class AllocTrace
         for (var r = 0; r < runs; r++)
         {
             using var engine = Start(type, n, from, menu);
-            Sample(engine, frames, sites);
+            Sample(engine, frames, sites, draw, queue, batches);
         }
         var all = frames * runs;
         var sampled = sites.Values.Sum();
@@ -159,8 +163,18 @@ internal static class AllocTrace
         return engine;
     }
 
-    private static void Sample(GameEngine engine, int frames, Dictionary<(string Type, string Site), long> sites)
+    private static void Frame(GameEngine engine, bool draw, RenderQueue queue, List<StaticBatch> batches)
     {
+        engine.Tick(1f / 60f);
+        if (!draw) return;
+        MissionBench.BuildDrawList(engine, queue, batches);
+        engine.Ui.BuildDrawList();
+    }
+
+    private static void Sample(GameEngine engine, int frames, Dictionary<(string Type, string Site), long> sites, bool draw, RenderQueue queue, List<StaticBatch> batches)
+    {
+        // The first draw list builds the town's batches once: that is loading, not a frame's cost.
+        if (draw) Frame(engine, draw, queue, batches);
         var path = Path.Combine(Path.GetTempPath(), $"carmissions-alloc-{Environment.ProcessId}.nettrace");
         var client = new DiagnosticsClient(Environment.ProcessId);
         var providers = new[]
@@ -172,7 +186,7 @@ internal static class AllocTrace
         {
             using var file = File.Create(path);
             var copy = Task.Run(() => session.EventStream.CopyTo(file));
-            engine.RunFrames(frames);
+            for (var i = 0; i < frames; i++) Frame(engine, draw, queue, batches);
             session.Stop();
             copy.Wait();
         }
