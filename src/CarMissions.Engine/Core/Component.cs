@@ -37,7 +37,11 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Owner?.Scene?.Engine.RefreshEnabled(this);
+            if (Owner?.Scene?.Engine is { } engine)
+            {
+                engine.OnStructureChanged();
+                engine.RefreshEnabled(this);
+            }
         }
     }
 

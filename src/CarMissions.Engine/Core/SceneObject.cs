@@ -6,6 +6,11 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
 
+    // Kept equal to "active and every parent active" by SetActive and re-parenting, so the frame's many
+    // reads do not walk the parents. A destroyed object may have left its parent's child list, so it
+    // asks its parents as before.
+    private bool _activeInHierarchy = true;
+
     public SceneObject(string name, Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -26,7 +31,9 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => IsDestroyed ? ActiveFromParents() : _activeInHierarchy;
+
+    private bool ActiveFromParents() => _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -35,7 +42,19 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         var before = ActiveInHierarchy;
         _activeSelf = active;
+        RefreshActiveInHierarchy();
+        Engine.OnStructureChanged();
         if (before != ActiveInHierarchy) Engine.OnHierarchyActiveChanged(this);
+    }
+
+    /// <summary>Brings the cached hierarchy state of this object and its subtree up to date, before any hook can read it.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var now = ActiveFromParents();
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchy();
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
