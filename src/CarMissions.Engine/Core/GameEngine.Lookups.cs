@@ -6,12 +6,14 @@ public sealed partial class GameEngine
     /// <summary>The first live component of type T on an active object of the loaded scenes.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var c in _all)
+        // The components of type T only, in the same order as the whole list.
+        var all = ComponentsOfType<T>();
+        for (var i = 0; i < all.Count; i++)
         {
-            if (c is T t && c.IsAlive() && c.Stage != LifeStage.Destroyed && c.Owner is { } o &&
-                (includeInactive || o.ActiveInHierarchy))
+            var c = all[i];
+            if (c.IsAlive() && c.Stage != LifeStage.Destroyed && c.Owner is { } o && (includeInactive || o.ActiveInHierarchy))
             {
-                return t;
+                return System.Runtime.CompilerServices.Unsafe.As<T>(c);
             }
         }
         return null;
@@ -20,15 +22,16 @@ public sealed partial class GameEngine
     public IEnumerable<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         // A snapshot, so callers may add and destroy while they walk; the buffer is lent, not made anew.
-        var count = _all.Count;
+        var all = ComponentsOfType<T>();
+        var count = all.Count;
         var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
-        _all.CopyTo(snapshot);
+        all.CopyTo(snapshot);
         try
         {
             for (var i = 0; i < count; i++)
             {
                 var c = snapshot[i];
-                if (c is T t && c.IsAlive() && c.Owner is { } o && (includeInactive || o.ActiveInHierarchy)) yield return t;
+                if (c.IsAlive() && c.Owner is { } o && (includeInactive || o.ActiveInHierarchy)) yield return System.Runtime.CompilerServices.Unsafe.As<T>(c);
             }
         }
         finally
