@@ -29,6 +29,9 @@ public abstract class Component
 
     public LifeStage Stage { get; internal set; } = LifeStage.Constructed;
 
+    /// <summary>Listed by the engine (from attach until its destroy is finished).</summary>
+    internal bool Indexed { get; set; }
+
     /// <summary>Disabled components get no frame hooks; toggling runs the enable and disable hooks.</summary>
     public bool Enabled
     {

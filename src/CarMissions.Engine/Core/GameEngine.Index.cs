@@ -63,6 +63,7 @@ public sealed partial class GameEngine
     private void Index(Component c)
     {
         _all.Add(c);
+        c.Indexed = true;
         var hooks = HooksOf(c.GetType());
         if ((hooks & FrameHooks.Update) != 0) _updaters.Add(c);
         if ((hooks & FrameHooks.LateUpdate) != 0) _lateUpdaters.Add(c);
@@ -70,15 +71,30 @@ public sealed partial class GameEngine
         OnStructureChanged();
     }
 
+    // A finished component leaves the lists at the end of the flush, all in one pass: removing each
+    // at once searched the whole list for it, and a scene unload removes thousands. Until then every
+    // reader skips it by its stage, as it skips a component destroyed in this frame.
     private void Unindex(Component c)
     {
-        _all.Remove(c);
-        var hooks = HooksOf(c.GetType());
-        if ((hooks & FrameHooks.Update) != 0) _updaters.Remove(c);
-        if ((hooks & FrameHooks.LateUpdate) != 0) _lateUpdaters.Remove(c);
-        foreach (var list in ListsOf(c.GetType())) list.Remove(c);
+        c.Indexed = false;
+        _unindexed++;
         OnStructureChanged();
     }
+
+    private int _unindexed;
+
+    private void DropUnindexed()
+    {
+        if (_unindexed == 0) return;
+        _unindexed = 0;
+        _all.RemoveAll(NotIndexed);
+        _updaters.RemoveAll(NotIndexed);
+        _lateUpdaters.RemoveAll(NotIndexed);
+        _pendingStart.RemoveAll(NotIndexed);
+        foreach (var list in _byType.Values) list.RemoveAll(NotIndexed);
+    }
+
+    private static readonly Predicate<Component> NotIndexed = static c => !c.Indexed;
 
     /// <summary>
     /// Counts changes to what is active, enabled, attached, parented or destroyed, and to canvas order:

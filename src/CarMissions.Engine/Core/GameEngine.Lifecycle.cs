@@ -86,6 +86,7 @@ public sealed partial class GameEngine
             _destroyQueue.Clear();
             foreach (var o in objs) FinishObject(o);
         }
+        DropUnindexed();
     }
 
     private void FinishObject(SceneObject obj)
@@ -107,6 +108,5 @@ public sealed partial class GameEngine
         Routines.StopAll(c);
         Unindex(c);
         c.Owner?.RemoveComponentInternal(c);
-        _pendingStart.Remove(c);
     }
 }
