@@ -37,18 +37,10 @@ public sealed partial class UiSystem
             else if (_stickHeld) dir = Vector2.Zero;
             _stickHeld = pad.LeftStick.Length() >= 0.6f;
         }
-        _reachable.Clear();
-        var all = _engine.ComponentsOfType<Button>();
-        for (var i = 0; i < all.Count; i++)
-        {
-            // The hit test below changes nothing, so the live list can be walked.
-            var b = (Button)all[i];
-            if (b.IsAlive() && b.Interactable && b.IsActiveAndEnabled && b.GetComponent<UiRect>() is not null && Uncovered(b)) _reachable.Add(b);
-        }
-        SortReadingOrder(_reachable, _placed);
-        var buttons = _reachable;
         // The tab keys walk the buttons; the tab actions' gamepad inputs are left to screens with tabs.
         var step = map.KeyPressed(MenuAction.NextTab, input) ? 1 : map.KeyPressed(MenuAction.PreviousTab, input) ? -1 : 0;
+        // Only a move needs the reachable buttons, each found by a hit test; most frames have none.
+        var buttons = step != 0 || dir != Vector2.Zero ? ReachableButtons() : _reachable;
         if (step != 0 && buttons.Count > 0)
         {
             var i = Focused is Button fb ? buttons.IndexOf(fb) : -1;
@@ -59,6 +51,7 @@ public sealed partial class UiSystem
         {
             Focused = Focused is null ? buttons[0] : Nearest(Focused, buttons, Vector2.Normalize(dir)) ?? Focused;
         }
+        _reachable.Clear();
         if (Focused is not null)
         {
             Focused.Hovered = true;
@@ -67,6 +60,21 @@ public sealed partial class UiSystem
     }
 
     private bool _stickHeld;
+
+    // Shown, interactable and uncovered buttons in reading order, in a list kept for it.
+    private List<Button> ReachableButtons()
+    {
+        _reachable.Clear();
+        var all = _engine.ComponentsOfType<Button>();
+        for (var i = 0; i < all.Count; i++)
+        {
+            // The hit test changes nothing, so the live list can be walked.
+            var b = (Button)all[i];
+            if (b.IsAlive() && b.Interactable && b.IsActiveAndEnabled && b.GetComponent<UiRect>() is not null && Uncovered(b)) _reachable.Add(b);
+        }
+        SortReadingOrder(_reachable, _placed);
+        return _reachable;
+    }
     private readonly List<Button> _reachable = [];
     private readonly List<UiHit> _coverHits = [];
 
