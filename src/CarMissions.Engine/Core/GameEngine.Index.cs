@@ -96,6 +96,18 @@ public sealed partial class GameEngine
 
     private static readonly Predicate<Component> NotIndexed = static c => !c.Indexed;
 
+    // Scenes holding finished objects, dropped from their lists with the components.
+    private readonly List<Scene> _scenesWithFinished = [];
+
+    internal void OnSceneObjectsFinished(Scene scene) => _scenesWithFinished.Add(scene);
+
+    private void DropFinished()
+    {
+        DropUnindexed();
+        foreach (var scene in _scenesWithFinished) scene.DropFinished();
+        _scenesWithFinished.Clear();
+    }
+
     /// <summary>
     /// Counts changes to what is active, enabled, attached, parented or destroyed, and to canvas order:
     /// the UI keeps its walk while the count stands still.

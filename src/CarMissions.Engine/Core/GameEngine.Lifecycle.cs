@@ -86,7 +86,7 @@ public sealed partial class GameEngine
             _destroyQueue.Clear();
             foreach (var o in objs) FinishObject(o);
         }
-        DropUnindexed();
+        DropFinished();
     }
 
     private void FinishObject(SceneObject obj)

@@ -29,6 +29,9 @@ public sealed class SceneObject
     /// <summary>Set once destroy is called: the object counts as absent from then on.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Its destroy is finished; it leaves its scene's list at the end of the flush.</summary>
+    internal bool Finished { get; set; }
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy => IsDestroyed ? ActiveFromParents() : _activeInHierarchy;

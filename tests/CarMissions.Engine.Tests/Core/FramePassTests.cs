@@ -152,4 +152,23 @@ public sealed class FramePassTests : IDisposable
         Assert.Equal([d2, d3], _engine.FindObjectsOfType<InheritsUpdate>());
         Assert.Equal([b1, d2, d3], _engine.FindObjectsOfType<Updater>());
     }
+
+    [Fact]
+    public void Finished_objects_leave_their_scene_in_order_at_the_end_of_the_flush()
+    {
+        var scene = _engine.ActiveScene;
+        var names = Enumerable.Range(0, 6).Select(i => $"o{i}").ToArray();
+        var objects = names.Select(n => Obj(n)).ToArray();
+        Obj("child", objects[4]);
+        objects[1].Destroy();
+        objects[4].Destroy();
+        Assert.Null(_engine.FindObject("child"));
+        _engine.Tick(1 / 60f);
+
+        Assert.Equal(["o0", "o2", "o3", "o5"], scene.Objects.Select(o => o.Name));
+        objects[0].Destroy();
+        Obj("later");
+        _engine.Tick(1 / 60f);
+        Assert.Equal(["o2", "o3", "o5", "later"], scene.Objects.Select(o => o.Name));
+    }
 }
