@@ -84,6 +84,8 @@ public sealed class Transform
         _parent = parent;
         Version++;
         parent?._children.Add(this);
+        SceneObject.RefreshActiveInHierarchy();
+        SceneObject.Engine.OnStructureChanged();
         if (keepWorld)
         {
             Position = pos;
