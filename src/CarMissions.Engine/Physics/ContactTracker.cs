@@ -21,9 +21,9 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
     // another loses and regains contact every few steps, and that is one crash, not ten.
     private const int ApartSteps = 8;
 
-    private readonly Dictionary<ulong, Touch> _step = [];
+    private readonly Dictionary<ulong, Touch> _step = new(PairKeyComparer.Instance);
     private long _stepIndex;
-    private readonly Dictionary<ulong, Touch> _touching = [];
+    private readonly Dictionary<ulong, Touch> _touching = new(PairKeyComparer.Instance);
     private readonly List<Touch> _begun = [];
     private readonly List<ulong> _ended = [];
 
@@ -88,6 +88,16 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
     private static int TriggerParty(Collider c) => -(c.Body!.PartyId * 64 + Math.Min(c.ShapeIndex, 63)) - 1;
 
     private static ulong Key(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
+
+    // A ulong's own hash is its two halves xor-ed, and neighbouring parties (a brick on the next brick)
+    // all land in the same few buckets; mixed, a lookup stays one probe. Enumeration order is the
+    // dictionary's insertion order either way, so the hash never changes what is delivered when.
+    private sealed class PairKeyComparer : IEqualityComparer<ulong>
+    {
+        public static readonly PairKeyComparer Instance = new();
+        public bool Equals(ulong x, ulong y) => x == y;
+        public int GetHashCode(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
 
     public void BeginStep() => _step.Clear();
 
