@@ -101,7 +101,7 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
 
     public void BeginStep() => _step.Clear();
 
-    public void EndStep()
+    public void EndStep(ReadOnlySpan<Jitter2.Dynamics.RigidBody> awake, List<PhysicsBody> kinematic)
     {
         _stepIndex++;
         var firstNew = _begun.Count;
@@ -116,33 +116,50 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
             else if (t.Penetration >= -EnterGap)
             {
                 _touching[key] = t;
+                t.BodyA.TouchKeys.Add(key);
+                if (t.BodyB != t.BodyA) t.BodyB.TouchKeys.Add(key);
                 _begun.Add(t);
             }
         }
         // The narrow phase meets pairs in an order that changes from process to process (its pair set is
         // hashed with a per-process seed); touches that begin in one step go out in party order instead.
         if (_begun.Count - firstNew > 1) _begun.Sort(firstNew, _begun.Count - firstNew, ByKey);
-        foreach (var (key, t) in _touching)
+        // Pairs that were not tested because both sides sleep (or cannot move) are still touching, so only
+        // the touches of awake and kinematic bodies can end; a pair of two of them is looked at twice, harmlessly.
+        foreach (var jb in awake)
         {
+            if (jb.Tag is PhysicsBody b) CheckEnded(b);
+        }
+        foreach (var b in kinematic) CheckEnded(b);
+        foreach (var key in _ended) End(key);
+        _ended.Clear();
+    }
+
+    private void CheckEnded(PhysicsBody body)
+    {
+        foreach (var key in body.TouchKeys)
+        {
+            var t = _touching[key];
             // Seen in this step: the loop above stamped it (a cheaper test than looking it up again).
             if (t.LastSeen == _stepIndex) continue;
-            // Pairs that were not tested because both sides sleep (or cannot move) are still touching.
             var awake = (t.BodyA.IsDynamic && t.BodyA.IsAwake) || (t.BodyB.IsDynamic && t.BodyB.IsAwake) ||
                         t.BodyA.Kind == BodyKind.Kinematic || t.BodyB.Kind == BodyKind.Kinematic;
             if (t.BodyA.Removed || t.BodyB.Removed || (awake && _stepIndex - t.LastSeen >= ApartSteps)) _ended.Add(key);
         }
-        foreach (var key in _ended) _touching.Remove(key);
-        _ended.Clear();
+    }
+
+    private void End(ulong key)
+    {
+        if (!_touching.Remove(key, out var t)) return;
+        t.BodyA.TouchKeys.Remove(key);
+        t.BodyB.TouchKeys.Remove(key);
     }
 
     /// <summary>Drops every touch of a body leaving the world; coming back counts as a new touch.</summary>
     public void Forget(PhysicsBody body)
     {
-        foreach (var (key, t) in _touching)
-        {
-            if (t.BodyA == body || t.BodyB == body) _ended.Add(key);
-        }
-        foreach (var key in _ended) _touching.Remove(key);
+        _ended.AddRange(body.TouchKeys);
+        foreach (var key in _ended) End(key);
         _ended.Clear();
         _begun.RemoveAll(t => t.BodyA == body || t.BodyB == body);
     }

@@ -13,12 +13,14 @@ namespace CarMissions.Engine;
 internal sealed class PhysicsBody
 {
     private readonly World _world;
+    private readonly PhysicsSystem _physics;
     private readonly float _fixedStep;
     private Vector3 _com;
 
-    public PhysicsBody(World world, SceneObject owner, int partyId, float fixedStep)
+    public PhysicsBody(World world, PhysicsSystem physics, SceneObject owner, int partyId, float fixedStep)
     {
         _world = world;
+        _physics = physics;
         _fixedStep = fixedStep;
         Owner = owner;
         PartyId = partyId;
@@ -33,6 +35,14 @@ internal sealed class PhysicsBody
     public List<Collider> Colliders { get; } = [];
     public List<RigidBodyShape> Shapes { get; } = [];
     public bool Removed { get; private set; }
+
+    // Marks of the step's short lists, so a body is listed once: moved by the game since the last step;
+    // simulated (or pulled) since the last write-back.
+    public bool MoveListed;
+    public bool PushListed;
+
+    /// <summary>Keys of the touches this body is a party of, so a step checks the touches of moving bodies only.</summary>
+    public List<ulong> TouchKeys { get; } = [];
 
     // The owner's world pose as we last wrote or read it; a difference means the game moved the object.
     public Vector3 SyncedPosition;
@@ -118,6 +128,7 @@ internal sealed class PhysicsBody
         Jb.Orientation = rot.ToJ();
         SyncedPosition = pos;
         SyncedRotation = rot;
+        WatchChain();
         ApplyProperties();
         return shapeMap;
     }
@@ -166,8 +177,8 @@ internal sealed class PhysicsBody
         Jb.Damping = (lin, ang);
     }
 
-    // The versions of the owner's transform and its parents when the pose was last read: unchanged
-    // versions mean an unchanged world pose, and the static town skips its matrix work every step.
+    // The owner's transform and its parents, watched, with their versions when the pose was last read:
+    // a change to any of them marks the body moved; unchanged versions mean an unchanged world pose.
     private Transform[] _chain = [];
     private int[] _chainVersions = [];
 
@@ -182,28 +193,48 @@ internal sealed class PhysicsBody
         return i == _chain.Length;
     }
 
-    private void RememberChain()
+    private bool SameChain()
     {
-        var n = 0;
-        for (var t = Owner.Transform; t is not null; t = t.Parent) n++;
-        if (_chain.Length != n)
-        {
-            _chain = new Transform[n];
-            _chainVersions = new int[n];
-        }
         var i = 0;
         for (var t = Owner.Transform; t is not null; t = t.Parent, i++)
         {
-            _chain[i] = t;
-            _chainVersions[i] = t.Version;
+            if (i >= _chain.Length || _chain[i] != t) return false;
         }
+        return i == _chain.Length;
+    }
+
+    /// <summary>Watches the owner's transform and its parents (again, if they changed) and notes their versions.</summary>
+    private void WatchChain()
+    {
+        if (!SameChain())
+        {
+            UnwatchChain();
+            var n = 0;
+            for (var t = Owner.Transform; t is not null; t = t.Parent) n++;
+            _chain = new Transform[n];
+            _chainVersions = new int[n];
+            var k = 0;
+            for (var t = Owner.Transform; t is not null; t = t.Parent, k++)
+            {
+                _chain[k] = t;
+                TransformWatch.Add(_physics, t, this);
+            }
+        }
+        for (var i = 0; i < _chain.Length; i++) _chainVersions[i] = _chain[i].Version;
+    }
+
+    private void UnwatchChain()
+    {
+        foreach (var t in _chain) TransformWatch.Remove(t, this);
+        _chain = [];
+        _chainVersions = [];
     }
 
     /// <summary>Moves the Jitter body to where the game put the object, if it did.</summary>
     public void PullTransform()
     {
         if (ChainUnchanged()) return;
-        RememberChain();
+        WatchChain();
         var t = Owner.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
@@ -257,6 +288,7 @@ internal sealed class PhysicsBody
         }
         Shapes.Clear();
         Colliders.Clear();
+        UnwatchChain();
         if (!Removed && !_world.IsDisposed) _world.Remove(Jb);
         Removed = true;
     }
