@@ -126,6 +126,7 @@ internal sealed class PhysicsBody
 
         Jb.Position = (pos + Vector3.Transform(_com, rot)).ToJ();
         Jb.Orientation = rot.ToJ();
+        if (kind == BodyKind.Static) Jb.SetActivationState(false);
         SyncedPosition = pos;
         SyncedRotation = rot;
         WatchChain();
