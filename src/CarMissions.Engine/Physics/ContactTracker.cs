@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -21,11 +23,22 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
     // another loses and regains contact every few steps, and that is one crash, not ten.
     private const int ApartSteps = 8;
 
-    private readonly Dictionary<ulong, Touch> _step = new(PairKeyComparer.Instance);
+    // This step's touches, one per pair in the order first met, and where each pair's is in that list.
+    private readonly List<Touch> _step = [];
+    private readonly Dictionary<ulong, int> _stepSlot = new(PairKeyComparer.Instance);
     private long _stepIndex;
-    private readonly Dictionary<ulong, Touch> _touching = new(PairKeyComparer.Instance);
+    // What a touch that goes on needs: its parties and when it was last seen. The full record of a step's
+    // touch stays in _step and, for a begin, in _begun; this stays small, so a step's pass over it is cheap.
+    private readonly Dictionary<ulong, Held> _touching = new(PairKeyComparer.Instance);
     private readonly List<Touch> _begun = [];
     private readonly List<ulong> _ended = [];
+
+    private struct Held
+    {
+        public PhysicsBody BodyA;
+        public PhysicsBody BodyB;
+        public long LastSeen;
+    }
 
     private struct Touch
     {
@@ -39,7 +52,6 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
         public Vector3 VelocityB;
         public float Penetration;
         public bool Trigger;
-        public long LastSeen;
         public ulong Key;
     }
 
@@ -61,24 +73,44 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
             var partyB = cb.IsTrigger ? TriggerParty(cb) : bb.PartyId;
             var swap = partyA > partyB;
             var key = swap ? Key(partyB, partyA) : Key(partyA, partyB);
-            var had = _step.TryGetValue(key, out var first);
-            var t = first;
+            // Written in place: one lookup for the pair, and no copy of the record.
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_stepSlot, key, out var had);
+            if (!had)
+            {
+                slot = _step.Count;
+                _step.Add(default);
+            }
+            ref var t = ref CollectionsMarshal.AsSpan(_step)[slot];
             // Ties go to the lower shape pair, so the kept point does not depend on the order of the calls.
             if (!had || penetration > t.Penetration || (penetration == t.Penetration && IsLowerPair(ca, cb, swap, t)))
             {
                 var n = normal.ToN();
-                var p = (pointA.ToN() + pointB.ToN()) * 0.5f;
-                t = swap
-                    ? new Touch { A = cb, B = ca, BodyA = bb, BodyB = ba, Point = p, Normal = -n, VelocityA = bb.Velocity, VelocityB = ba.Velocity, Penetration = penetration, Trigger = trigger }
-                    : new Touch { A = ca, B = cb, BodyA = ba, BodyB = bb, Point = p, Normal = n, VelocityA = ba.Velocity, VelocityB = bb.Velocity, Penetration = penetration, Trigger = trigger };
-                t.Key = key;
-                if (had)
+                if (!had)
                 {
-                    // Keep the velocities from before the solver touched them in this step.
-                    t.VelocityA = first.VelocityA;
-                    t.VelocityB = first.VelocityB;
+                    // The velocities from before the solver touched them in this step, from the pair's first shapes.
+                    t.VelocityA = swap ? bb.Velocity : ba.Velocity;
+                    t.VelocityB = swap ? ba.Velocity : bb.Velocity;
+                    t.Key = key;
                 }
-                _step[key] = t;
+                if (swap)
+                {
+                    t.A = cb;
+                    t.B = ca;
+                    t.BodyA = bb;
+                    t.BodyB = ba;
+                    t.Normal = -n;
+                }
+                else
+                {
+                    t.A = ca;
+                    t.B = cb;
+                    t.BodyA = ba;
+                    t.BodyB = bb;
+                    t.Normal = n;
+                }
+                t.Point = (pointA.ToN() + pointB.ToN()) * 0.5f;
+                t.Penetration = penetration;
+                t.Trigger = trigger;
             }
         }
         return !trigger;
@@ -99,26 +131,30 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
         public int GetHashCode(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> 32);
     }
 
-    public void BeginStep() => _step.Clear();
+    public void BeginStep()
+    {
+        _step.Clear();
+        _stepSlot.Clear();
+    }
 
     public void EndStep(ReadOnlySpan<Jitter2.Dynamics.RigidBody> awake, List<PhysicsBody> kinematic)
     {
         _stepIndex++;
         var firstNew = _begun.Count;
-        foreach (var (key, seen) in _step)
+        foreach (ref readonly var seen in CollectionsMarshal.AsSpan(_step))
         {
-            var t = seen;
-            t.LastSeen = _stepIndex;
-            if (_touching.ContainsKey(key))
+            var key = seen.Key;
+            ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
+            if (!Unsafe.IsNullRef(ref kept))
             {
-                _touching[key] = t;
+                kept.LastSeen = _stepIndex;
             }
-            else if (t.Penetration >= -EnterGap)
+            else if (seen.Penetration >= -EnterGap)
             {
-                _touching[key] = t;
-                t.BodyA.TouchKeys.Add(key);
-                if (t.BodyB != t.BodyA) t.BodyB.TouchKeys.Add(key);
-                _begun.Add(t);
+                _touching.Add(key, new Held { BodyA = seen.BodyA, BodyB = seen.BodyB, LastSeen = _stepIndex });
+                seen.BodyA.TouchKeys.Add(key);
+                if (seen.BodyB != seen.BodyA) seen.BodyB.TouchKeys.Add(key);
+                _begun.Add(seen);
             }
         }
         // The narrow phase meets pairs in an order that changes from process to process (its pair set is
@@ -139,7 +175,7 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
     {
         foreach (var key in body.TouchKeys)
         {
-            var t = _touching[key];
+            ref var t = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
             // Seen in this step: the loop above stamped it (a cheaper test than looking it up again).
             if (t.LastSeen == _stepIndex) continue;
             var awake = (t.BodyA.IsDynamic && t.BodyA.IsAwake) || (t.BodyB.IsDynamic && t.BodyB.IsAwake) ||

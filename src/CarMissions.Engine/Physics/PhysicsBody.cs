@@ -34,6 +34,9 @@ internal sealed class PhysicsBody
     public int PartyId { get; }
     public List<Collider> Colliders { get; } = [];
     public List<RigidBodyShape> Shapes { get; } = [];
+
+    /// <summary>The collider of each shape, by the shape's index: the narrow phase's way back from a shape.</summary>
+    public List<Collider> ShapeColliders { get; } = [];
     public bool Removed { get; private set; }
 
     // Marks of the step's short lists, so a body is listed once: moved by the game since the last step;
@@ -87,11 +90,11 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Builds the compound shape from the colliders, in the owner's current pose.</summary>
-    public Dictionary<RigidBodyShape, Collider> Rebuild(Dictionary<RigidBodyShape, Collider> shapeMap)
+    public void Rebuild()
     {
-        foreach (var s in Shapes) shapeMap.Remove(s);
         if (Shapes.Count > 0) Jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         Shapes.Clear();
+        ShapeColliders.Clear();
 
         var kind = Kind;
         Jb.MotionType = kind switch
@@ -115,13 +118,13 @@ internal sealed class PhysicsBody
         foreach (var c in Colliders)
         {
             if (c.IsTrigger) continue;
-            AddShape(c, toBody, shapeMap);
+            AddShape(c, toBody);
             solids++;
         }
         if (kind == BodyKind.Dynamic && solids > 0) Jb.SetMassInertia(Rigidbody!.Mass);
         foreach (var c in Colliders)
         {
-            if (c.IsTrigger) AddShape(c, toBody, shapeMap);
+            if (c.IsTrigger) AddShape(c, toBody);
         }
 
         Jb.Position = (pos + Vector3.Transform(_com, rot)).ToJ();
@@ -131,15 +134,14 @@ internal sealed class PhysicsBody
         SyncedRotation = rot;
         WatchChain();
         ApplyProperties();
-        return shapeMap;
     }
 
-    private void AddShape(Collider c, Matrix4x4 toBody, Dictionary<RigidBodyShape, Collider> shapeMap)
+    private void AddShape(Collider c, Matrix4x4 toBody)
     {
         var shape = MakeShape(c, toBody);
         c.ShapeIndex = Shapes.Count;
         Shapes.Add(shape);
-        shapeMap[shape] = c;
+        ShapeColliders.Add(c);
         Jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
 
@@ -280,14 +282,14 @@ internal sealed class PhysicsBody
         SyncedRotation = t.Rotation;
     }
 
-    public void Remove(Dictionary<RigidBodyShape, Collider> shapeMap)
+    public void Remove()
     {
-        foreach (var s in Shapes) shapeMap.Remove(s);
         foreach (var c in Colliders)
         {
             if (c.Body == this) { c.Body = null; c.ShapeIndex = -1; }
         }
         Shapes.Clear();
+        ShapeColliders.Clear();
         Colliders.Clear();
         UnwatchChain();
         if (!Removed && !_world.IsDisposed) _world.Remove(Jb);

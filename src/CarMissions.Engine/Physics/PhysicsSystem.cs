@@ -16,7 +16,6 @@ public partial class PhysicsSystem : IDisposable
     private readonly World _world;
     private readonly Dictionary<SceneObject, PhysicsBody> _bodies = [];
     private readonly List<PhysicsBody> _bodyList = [];
-    private readonly Dictionary<RigidBodyShape, Collider> _shapeMap = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Collider> _enabled = [];
     private readonly List<Collider> _dirty = [];
     private readonly HashSet<Collider> _dirtySet = [];
@@ -309,7 +308,7 @@ public partial class PhysicsSystem : IDisposable
             _rayIgnore = null;
         }
         if (!found) return false;
-        if (proxy is not RigidBodyShape shape || !_shapeMap.TryGetValue(shape, out var collider)) return false;
+        if (proxy is not RigidBodyShape shape || !TryGetCollider(shape, out var collider)) return false;
         // A ray that starts inside a shape hits at once and has no surface normal: face it back along the ray.
         var n = normal.ToN();
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
@@ -322,7 +321,7 @@ public partial class PhysicsSystem : IDisposable
 
     private bool RayFilter(Jitter2.Collision.IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape s || !_shapeMap.TryGetValue(s, out var c)) return false;
+        if (proxy is not RigidBodyShape s || !TryGetCollider(s, out var c)) return false;
         if (c.IsTrigger) return false;
         return _rayIgnore is null || !IsInside(c.Owner, _rayIgnore);
     }
@@ -432,7 +431,7 @@ public partial class PhysicsSystem : IDisposable
             }
             var v = body.Velocity;
             var w = body.AngularVelocity;
-            body.Rebuild(_shapeMap);
+            body.Rebuild();
             if (body.Kind != BodyKind.Static)
             {
                 body.Velocity = v;
@@ -461,13 +460,30 @@ public partial class PhysicsSystem : IDisposable
     {
         if (body.Rigidbody is { } rb && rb.Body == body) rb.Body = null;
         _contacts.Forget(body);
-        body.Remove(_shapeMap);
+        body.Remove();
         _bodies.Remove(body.Owner);
         _bodyList.Remove(body);
         _kinematic.Remove(body);
     }
 
-    internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) => _shapeMap.TryGetValue(shape, out collider!);
+    /// <summary>The collider a shape of ours was made from: through its body, not a dictionary (the narrow phase asks for every contact).</summary>
+    internal bool TryGetCollider(RigidBodyShape shape, out Collider collider)
+    {
+        if (shape.RigidBody?.Tag is PhysicsBody { Removed: false } b)
+        {
+            var shapes = b.Shapes;
+            for (var i = 0; i < shapes.Count; i++)
+            {
+                if (ReferenceEquals(shapes[i], shape))
+                {
+                    collider = b.ShapeColliders[i];
+                    return true;
+                }
+            }
+        }
+        collider = null!;
+        return false;
+    }
 
     public void Dispose()
     {
