@@ -54,7 +54,9 @@ public sealed class MovingBodiesTests : IDisposable
         _w.Engine.RunSeconds(2f);
         Assert.Equal(0.5f, box.Transform.Position.Y, 0.05f);
 
+        // Moved a frame after the switch, so it is the watch on the transform that brings the body along.
         rb.Kind = BodyKind.Static;
+        _w.Engine.RunFrames(1);
         box.Transform.Position = new Vector3(5, 3, 0);
         _w.Engine.RunSeconds(1f);
         Assert.Equal(3f, box.Transform.Position.Y, 0.001f);
