@@ -148,12 +148,19 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
             if (!Unsafe.IsNullRef(ref kept))
             {
                 kept.LastSeen = _stepIndex;
+                CountSeen(kept.BodyA);
+                if (kept.BodyB != kept.BodyA) CountSeen(kept.BodyB);
             }
             else if (seen.Penetration >= -EnterGap)
             {
                 _touching.Add(key, new Held { BodyA = seen.BodyA, BodyB = seen.BodyB, LastSeen = _stepIndex });
                 seen.BodyA.TouchKeys.Add(key);
-                if (seen.BodyB != seen.BodyA) seen.BodyB.TouchKeys.Add(key);
+                CountSeen(seen.BodyA);
+                if (seen.BodyB != seen.BodyA)
+                {
+                    seen.BodyB.TouchKeys.Add(key);
+                    CountSeen(seen.BodyB);
+                }
                 _begun.Add(seen);
             }
         }
@@ -171,8 +178,20 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
         _ended.Clear();
     }
 
+    private void CountSeen(PhysicsBody body)
+    {
+        if (body.SeenStep != _stepIndex)
+        {
+            body.SeenStep = _stepIndex;
+            body.SeenCount = 0;
+        }
+        body.SeenCount++;
+    }
+
     private void CheckEnded(PhysicsBody body)
     {
+        // Every touch seen again in this step (a body resting in a stack, a car on the road): none ends.
+        if (body.SeenStep == _stepIndex && body.SeenCount == body.TouchKeys.Count) return;
         foreach (var key in body.TouchKeys)
         {
             ref var t = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);

@@ -47,6 +47,14 @@ internal sealed class PhysicsBody
     /// <summary>Keys of the touches this body is a party of, so a step checks the touches of moving bodies only.</summary>
     public List<ulong> TouchKeys { get; } = [];
 
+    // How many of those touches the step numbered SeenStep saw again: all of them, and none can have ended.
+    public long SeenStep;
+    public int SeenCount;
+
+    // The first shape and its collider, read without a list (most bodies have one shape; the narrow phase asks for every contact).
+    public RigidBodyShape? FirstShape;
+    public Collider? FirstCollider;
+
     // The owner's world pose as we last wrote or read it; a difference means the game moved the object.
     public Vector3 SyncedPosition;
     public Quaternion SyncedRotation;
@@ -95,6 +103,8 @@ internal sealed class PhysicsBody
         if (Shapes.Count > 0) Jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         Shapes.Clear();
         ShapeColliders.Clear();
+        FirstShape = null;
+        FirstCollider = null;
 
         var kind = Kind;
         Jb.MotionType = kind switch
@@ -140,6 +150,11 @@ internal sealed class PhysicsBody
     {
         var shape = MakeShape(c, toBody);
         c.ShapeIndex = Shapes.Count;
+        if (Shapes.Count == 0)
+        {
+            FirstShape = shape;
+            FirstCollider = c;
+        }
         Shapes.Add(shape);
         ShapeColliders.Add(c);
         Jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -275,6 +290,15 @@ internal sealed class PhysicsBody
         var pos = OwnerPosition;
         if (pos == SyncedPosition && rot == SyncedRotation) return;
         var t = Owner.Transform;
+        if (t.Parent is null)
+        {
+            // A root's world pose is its local one: nothing to convert, and what it holds is what was written.
+            t.LocalPosition = pos;
+            t.LocalRotation = rot;
+            SyncedPosition = pos;
+            SyncedRotation = rot;
+            return;
+        }
         t.Position = pos;
         t.Rotation = rot;
         // Read back what the transform holds, so float round-off through a parent is not taken for a move.
@@ -290,6 +314,8 @@ internal sealed class PhysicsBody
         }
         Shapes.Clear();
         ShapeColliders.Clear();
+        FirstShape = null;
+        FirstCollider = null;
         Colliders.Clear();
         UnwatchChain();
         if (!Removed && !_world.IsDisposed) _world.Remove(Jb);

@@ -155,6 +155,23 @@ public partial class PhysicsSystem : IDisposable
         _moved.Clear();
     }
 
+    private bool AllAwakeFinite()
+    {
+        foreach (ref readonly var d in _world.RawData.ActiveRigidBodies)
+        {
+            var p = d.Position;
+            var q = d.Orientation;
+            var v = d.Velocity;
+            var w = d.AngularVelocity;
+            if (!float.IsFinite(p.X + p.Y + p.Z) || !float.IsFinite(q.X + q.Y + q.Z + q.W) ||
+                !float.IsFinite(v.X + v.Y + v.Z) || !float.IsFinite(w.X + w.Y + w.Z))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static readonly Comparison<PhysicsBody> ByParty = (x, y) => x.PartyId.CompareTo(y.PartyId);
 
     /// <summary>A rigid body was given a force or impulse; it is applied at the next step it is in the world for.</summary>
@@ -207,6 +224,9 @@ public partial class PhysicsSystem : IDisposable
 
     private void RecoverBlownUp()
     {
+        // Everything the step moved is awake after it (a body blown up cannot have come to rest); read
+        // straight from the world's packed data, the check costs next to nothing when all is well.
+        if (AllAwakeFinite()) return;
         // Only what the step simulated can have blown up in it; a pulled body is listed with those.
         foreach (var b in _toPush)
         {
@@ -471,6 +491,11 @@ public partial class PhysicsSystem : IDisposable
     {
         if (shape.RigidBody?.Tag is PhysicsBody { Removed: false } b)
         {
+            if (ReferenceEquals(b.FirstShape, shape))
+            {
+                collider = b.FirstCollider!;
+                return true;
+            }
             var shapes = b.Shapes;
             for (var i = 0; i < shapes.Count; i++)
             {

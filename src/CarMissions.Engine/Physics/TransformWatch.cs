@@ -15,7 +15,7 @@ internal sealed class TransformWatch(PhysicsSystem physics) : ITransformWatcher
 
     public void TransformChanged()
     {
-        foreach (var b in Bodies) physics.MarkMoved(b);
+        for (var i = 0; i < Bodies.Count; i++) physics.MarkMoved(Bodies[i]);
     }
 
     public static void Add(PhysicsSystem physics, Transform t, PhysicsBody body)
