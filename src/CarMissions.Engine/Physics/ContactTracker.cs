@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -23,20 +22,21 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
     // another loses and regains contact every few steps, and that is one crash, not ten.
     private const int ApartSteps = 8;
 
-    // This step's touches, one per pair in the order first met, and where each pair's is in that list.
-    private readonly List<Touch> _step = [];
-    private readonly Dictionary<ulong, int> _stepSlot = new(PairKeyComparer.Instance);
+    // Every pair the tracker knows, by key: the touches that go on (held) and this step's candidates, each in
+    // one slot of _slots; a held pair met again costs one lookup and a stamp. Candidates that do not become
+    // touches are dropped at the end of their step.
+    private readonly Dictionary<ulong, int> _pairs = new(PairKeyComparer.Instance);
+    private readonly List<Pair> _slots = [];
+    private readonly Stack<int> _free = new();
+    private readonly List<int> _candidates = [];
     private long _stepIndex;
-    // What a touch that goes on needs: its parties and when it was last seen. The full record of a step's
-    // touch stays in _step and, for a begin, in _begun; this stays small, so a step's pass over it is cheap.
-    private readonly Dictionary<ulong, Held> _touching = new(PairKeyComparer.Instance);
     private readonly List<Touch> _begun = [];
-    private readonly List<ulong> _ended = [];
+    private readonly List<int> _ended = [];
 
-    private struct Held
+    private struct Pair
     {
-        public PhysicsBody BodyA;
-        public PhysicsBody BodyB;
+        public Touch Touch;
+        public bool Held;
         public long LastSeen;
     }
 
@@ -73,19 +73,39 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
             var partyB = cb.IsTrigger ? TriggerParty(cb) : bb.PartyId;
             var swap = partyA > partyB;
             var key = swap ? Key(partyB, partyA) : Key(partyA, partyB);
-            // Written in place: one lookup for the pair, and no copy of the record.
-            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_stepSlot, key, out var had);
-            if (!had)
+            // The stamp this step's end gives the pairs it saw.
+            var stamp = _stepIndex + 1;
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var known);
+            if (!known)
             {
-                slot = _step.Count;
-                _step.Add(default);
+                slot = _free.Count > 0 ? _free.Pop() : _slots.Count;
+                if (slot == _slots.Count) _slots.Add(default);
             }
-            ref var t = ref CollectionsMarshal.AsSpan(_step)[slot];
+            ref var pair = ref CollectionsMarshal.AsSpan(_slots)[slot];
+            if (known && pair.Held)
+            {
+                // A touch going on: only that it was seen matters.
+                if (pair.LastSeen != stamp)
+                {
+                    pair.LastSeen = stamp;
+                    CountSeen(ba, stamp);
+                    if (bb != ba) CountSeen(bb, stamp);
+                }
+                return !trigger;
+            }
+            ref var t = ref pair.Touch;
+            var first = !known;
+            if (first)
+            {
+                pair.Held = false;
+                pair.LastSeen = stamp;
+                _candidates.Add(slot);
+            }
             // Ties go to the lower shape pair, so the kept point does not depend on the order of the calls.
-            if (!had || penetration > t.Penetration || (penetration == t.Penetration && IsLowerPair(ca, cb, swap, t)))
+            if (first || penetration > t.Penetration || (penetration == t.Penetration && IsLowerPair(ca, cb, swap, t)))
             {
                 var n = normal.ToN();
-                if (!had)
+                if (first)
                 {
                     // The velocities from before the solver touched them in this step, from the pair's first shapes.
                     t.VelocityA = swap ? bb.Velocity : ba.Velocity;
@@ -122,8 +142,7 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
     private static ulong Key(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
 
     // A ulong's own hash is its two halves xor-ed, and neighbouring parties (a brick on the next brick)
-    // all land in the same few buckets; mixed, a lookup stays one probe. Enumeration order is the
-    // dictionary's insertion order either way, so the hash never changes what is delivered when.
+    // all land in the same few buckets; mixed, a lookup stays one probe.
     private sealed class PairKeyComparer : IEqualityComparer<ulong>
     {
         public static readonly PairKeyComparer Instance = new();
@@ -133,37 +152,38 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
 
     public void BeginStep()
     {
-        _step.Clear();
-        _stepSlot.Clear();
+        // Left over only if a step never ended; a stale candidate would otherwise never become a touch.
+        foreach (var slot in _candidates) Drop(slot);
+        _candidates.Clear();
     }
 
     public void EndStep(ReadOnlySpan<Jitter2.Dynamics.RigidBody> awake, List<PhysicsBody> kinematic)
     {
         _stepIndex++;
         var firstNew = _begun.Count;
-        foreach (ref readonly var seen in CollectionsMarshal.AsSpan(_step))
+        // Pairs first met in this step, in the order met: close enough, they begin a touch; the rest are dropped.
+        foreach (var slot in _candidates)
         {
-            var key = seen.Key;
-            ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
-            if (!Unsafe.IsNullRef(ref kept))
+            ref var pair = ref CollectionsMarshal.AsSpan(_slots)[slot];
+            ref readonly var seen = ref pair.Touch;
+            if (seen.Penetration >= -EnterGap)
             {
-                kept.LastSeen = _stepIndex;
-                CountSeen(kept.BodyA);
-                if (kept.BodyB != kept.BodyA) CountSeen(kept.BodyB);
-            }
-            else if (seen.Penetration >= -EnterGap)
-            {
-                _touching.Add(key, new Held { BodyA = seen.BodyA, BodyB = seen.BodyB, LastSeen = _stepIndex });
-                seen.BodyA.TouchKeys.Add(key);
-                CountSeen(seen.BodyA);
+                pair.Held = true;
+                seen.BodyA.TouchSlots.Add(slot);
+                CountSeen(seen.BodyA, _stepIndex);
                 if (seen.BodyB != seen.BodyA)
                 {
-                    seen.BodyB.TouchKeys.Add(key);
-                    CountSeen(seen.BodyB);
+                    seen.BodyB.TouchSlots.Add(slot);
+                    CountSeen(seen.BodyB, _stepIndex);
                 }
                 _begun.Add(seen);
             }
+            else
+            {
+                Drop(slot);
+            }
         }
+        _candidates.Clear();
         // The narrow phase meets pairs in an order that changes from process to process (its pair set is
         // hashed with a per-process seed); touches that begin in one step go out in party order instead.
         if (_begun.Count - firstNew > 1) _begun.Sort(firstNew, _begun.Count - firstNew, ByKey);
@@ -174,15 +194,15 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
             if (jb.Tag is PhysicsBody b) CheckEnded(b);
         }
         foreach (var b in kinematic) CheckEnded(b);
-        foreach (var key in _ended) End(key);
+        foreach (var slot in _ended) End(slot);
         _ended.Clear();
     }
 
-    private void CountSeen(PhysicsBody body)
+    private static void CountSeen(PhysicsBody body, long stamp)
     {
-        if (body.SeenStep != _stepIndex)
+        if (body.SeenStep != stamp)
         {
-            body.SeenStep = _stepIndex;
+            body.SeenStep = stamp;
             body.SeenCount = 0;
         }
         body.SeenCount++;
@@ -191,30 +211,43 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
     private void CheckEnded(PhysicsBody body)
     {
         // Every touch seen again in this step (a body resting in a stack, a car on the road): none ends.
-        if (body.SeenStep == _stepIndex && body.SeenCount == body.TouchKeys.Count) return;
-        foreach (var key in body.TouchKeys)
+        if (body.SeenStep == _stepIndex && body.SeenCount == body.TouchSlots.Count) return;
+        var slots = CollectionsMarshal.AsSpan(_slots);
+        foreach (var slot in body.TouchSlots)
         {
-            ref var t = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, key);
-            // Seen in this step: the loop above stamped it (a cheaper test than looking it up again).
-            if (t.LastSeen == _stepIndex) continue;
+            ref readonly var pair = ref slots[slot];
+            // Seen in this step: the narrow phase stamped it.
+            if (pair.LastSeen == _stepIndex) continue;
+            ref readonly var t = ref pair.Touch;
             var awake = (t.BodyA.IsDynamic && t.BodyA.IsAwake) || (t.BodyB.IsDynamic && t.BodyB.IsAwake) ||
                         t.BodyA.Kind == BodyKind.Kinematic || t.BodyB.Kind == BodyKind.Kinematic;
-            if (t.BodyA.Removed || t.BodyB.Removed || (awake && _stepIndex - t.LastSeen >= ApartSteps)) _ended.Add(key);
+            if (t.BodyA.Removed || t.BodyB.Removed || (awake && _stepIndex - pair.LastSeen >= ApartSteps)) _ended.Add(slot);
         }
     }
 
-    private void End(ulong key)
+    private void End(int slot)
     {
-        if (!_touching.Remove(key, out var t)) return;
-        t.BodyA.TouchKeys.Remove(key);
-        t.BodyB.TouchKeys.Remove(key);
+        ref var pair = ref CollectionsMarshal.AsSpan(_slots)[slot];
+        // Listed twice (both parties awake): the first call ended it.
+        if (!pair.Held) return;
+        pair.Touch.BodyA.TouchSlots.Remove(slot);
+        pair.Touch.BodyB.TouchSlots.Remove(slot);
+        Drop(slot);
+    }
+
+    private void Drop(int slot)
+    {
+        ref var pair = ref CollectionsMarshal.AsSpan(_slots)[slot];
+        _pairs.Remove(pair.Touch.Key);
+        pair = default;
+        _free.Push(slot);
     }
 
     /// <summary>Drops every touch of a body leaving the world; coming back counts as a new touch.</summary>
     public void Forget(PhysicsBody body)
     {
-        _ended.AddRange(body.TouchKeys);
-        foreach (var key in _ended) End(key);
+        _ended.AddRange(body.TouchSlots);
+        foreach (var slot in _ended) End(slot);
         _ended.Clear();
         _begun.RemoveAll(t => t.BodyA == body || t.BodyB == body);
     }

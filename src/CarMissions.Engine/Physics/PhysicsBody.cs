@@ -44,8 +44,8 @@ internal sealed class PhysicsBody
     public bool MoveListed;
     public bool PushListed;
 
-    /// <summary>Keys of the touches this body is a party of, so a step checks the touches of moving bodies only.</summary>
-    public List<ulong> TouchKeys { get; } = [];
+    /// <summary>The contact tracker's slots of the touches this body is a party of, so a step checks the touches of moving bodies only.</summary>
+    public List<int> TouchSlots { get; } = [];
 
     // How many of those touches the step numbered SeenStep saw again: all of them, and none can have ended.
     public long SeenStep;
