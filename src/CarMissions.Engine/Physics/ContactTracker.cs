@@ -65,12 +65,14 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (!physics.TryGetCollider(shapeA, out var ca) || !physics.TryGetCollider(shapeB, out var cb)) return true;
-        var trigger = ca.IsTrigger || cb.IsTrigger;
-        if (penetration >= -StayGap && ca.Body is { } ba && cb.Body is { } bb)
+        if (!Resolve(shapeA, out var ca, out var ba, out var partyA, out var triggerA) ||
+            !Resolve(shapeB, out var cb, out var bb, out var partyB, out var triggerB))
         {
-            var partyA = ca.IsTrigger ? TriggerParty(ca) : ba.PartyId;
-            var partyB = cb.IsTrigger ? TriggerParty(cb) : bb.PartyId;
+            return true;
+        }
+        var trigger = triggerA || triggerB;
+        if (penetration >= -StayGap && ba is not null && bb is not null)
+        {
             var swap = partyA > partyB;
             var key = swap ? Key(partyB, partyA) : Key(partyA, partyB);
             // The stamp this step's end gives the pairs it saw.
@@ -136,8 +138,33 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
         return !trigger;
     }
 
+    // The collider behind a shape, its body and its party. A body's first shape has them at hand, so a
+    // brick or a house costs the narrow phase no walk through its colliders.
+    private bool Resolve(RigidBodyShape shape, out Collider collider, out PhysicsBody? body, out int party, out bool trigger)
+    {
+        if (shape.RigidBody?.Tag is PhysicsBody { Removed: false } b && ReferenceEquals(b.FirstShape, shape))
+        {
+            collider = b.FirstCollider!;
+            body = b;
+            party = b.FirstParty;
+            trigger = b.FirstIsTrigger;
+            return true;
+        }
+        if (!physics.TryGetCollider(shape, out collider))
+        {
+            body = null;
+            party = 0;
+            trigger = false;
+            return false;
+        }
+        body = collider.Body;
+        trigger = collider.IsTrigger;
+        party = body is null ? 0 : trigger ? TriggerParty(body.PartyId, collider.ShapeIndex) : body.PartyId;
+        return true;
+    }
+
     // Triggers are parties of their own, so a trigger on a moving body still reports each body it meets.
-    private static int TriggerParty(Collider c) => -(c.Body!.PartyId * 64 + Math.Min(c.ShapeIndex, 63)) - 1;
+    internal static int TriggerParty(int bodyParty, int shapeIndex) => -(bodyParty * 64 + Math.Min(shapeIndex, 63)) - 1;
 
     private static ulong Key(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
 

@@ -54,6 +54,8 @@ internal sealed class PhysicsBody
     // The first shape and its collider, read without a list (most bodies have one shape; the narrow phase asks for every contact).
     public RigidBodyShape? FirstShape;
     public Collider? FirstCollider;
+    public bool FirstIsTrigger;
+    public int FirstParty;
 
     // The owner's world pose as we last wrote or read it; a difference means the game moved the object.
     public Vector3 SyncedPosition;
@@ -154,6 +156,8 @@ internal sealed class PhysicsBody
         {
             FirstShape = shape;
             FirstCollider = c;
+            FirstIsTrigger = c.IsTrigger;
+            FirstParty = c.IsTrigger ? ContactTracker.TriggerParty(PartyId, 0) : PartyId;
         }
         Shapes.Add(shape);
         ShapeColliders.Add(c);
