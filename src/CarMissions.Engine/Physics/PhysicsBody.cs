@@ -23,12 +23,14 @@ internal sealed class PhysicsBody
         _physics = physics;
         _fixedStep = fixedStep;
         Owner = owner;
+        _transform = owner.Transform;
         PartyId = partyId;
         Jb = world.CreateRigidBody();
         Jb.Tag = this;
     }
 
     public SceneObject Owner { get; }
+    private readonly Transform _transform;
     public Rigidbody? Rigidbody { get; set; }
     public JBody Jb { get; }
     public int PartyId { get; }
@@ -117,8 +119,8 @@ internal sealed class PhysicsBody
         };
 
         _com = Rigidbody?.CenterOfMass ?? Vector3.Zero;
-        var pos = Owner.Transform.Position;
-        var rot = Quaternion.Normalize(Owner.Transform.Rotation);
+        var pos = _transform.Position;
+        var rot = Quaternion.Normalize(_transform.Rotation);
         var frame = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos + Vector3.Transform(_com, rot));
         Matrix4x4.Invert(frame, out var toBody);
 
@@ -206,7 +208,7 @@ internal sealed class PhysicsBody
 
     private bool ChainUnchanged()
     {
-        var t = Owner.Transform;
+        var t = _transform;
         var i = 0;
         for (; t is not null; t = t.Parent, i++)
         {
@@ -218,7 +220,7 @@ internal sealed class PhysicsBody
     private bool SameChain()
     {
         var i = 0;
-        for (var t = Owner.Transform; t is not null; t = t.Parent, i++)
+        for (var t = _transform; t is not null; t = t.Parent, i++)
         {
             if (i >= _chain.Length || _chain[i] != t) return false;
         }
@@ -232,11 +234,11 @@ internal sealed class PhysicsBody
         {
             UnwatchChain();
             var n = 0;
-            for (var t = Owner.Transform; t is not null; t = t.Parent) n++;
+            for (var t = _transform; t is not null; t = t.Parent) n++;
             _chain = new Transform[n];
             _chainVersions = new int[n];
             var k = 0;
-            for (var t = Owner.Transform; t is not null; t = t.Parent, k++)
+            for (var t = _transform; t is not null; t = t.Parent, k++)
             {
                 _chain[k] = t;
                 TransformWatch.Add(_physics, t, this);
@@ -257,7 +259,7 @@ internal sealed class PhysicsBody
     {
         if (ChainUnchanged()) return;
         WatchChain();
-        var t = Owner.Transform;
+        var t = _transform;
         var pos = t.Position;
         var rot = t.Rotation;
         if (pos == SyncedPosition && rot == SyncedRotation) return;
@@ -293,7 +295,7 @@ internal sealed class PhysicsBody
         var rot = Rotation;
         var pos = OwnerPosition;
         if (pos == SyncedPosition && rot == SyncedRotation) return;
-        var t = Owner.Transform;
+        var t = _transform;
         if (t.Parent is null)
         {
             // A root's world pose is its local one: nothing to convert, and what it holds is what was written.

@@ -11,11 +11,15 @@ internal interface ITransformWatcher
 /// </summary>
 internal sealed class TransformWatch(PhysicsSystem physics) : ITransformWatcher
 {
-    public readonly List<PhysicsBody> Bodies = [];
+    // Most transforms carry one body (its own); a parent such as the town's root carries many.
+    private PhysicsBody? _one;
+    private List<PhysicsBody>? _more;
 
     public void TransformChanged()
     {
-        for (var i = 0; i < Bodies.Count; i++) physics.MarkMoved(Bodies[i]);
+        if (_one is not null) physics.MarkMoved(_one);
+        if (_more is null) return;
+        for (var i = 0; i < _more.Count; i++) physics.MarkMoved(_more[i]);
     }
 
     public static void Add(PhysicsSystem physics, Transform t, PhysicsBody body)
@@ -25,13 +29,20 @@ internal sealed class TransformWatch(PhysicsSystem physics) : ITransformWatcher
             w = new TransformWatch(physics);
             t.Watcher = w;
         }
-        w.Bodies.Add(body);
+        if (w._one is null) w._one = body;
+        else (w._more ??= []).Add(body);
     }
 
     public static void Remove(Transform t, PhysicsBody body)
     {
         if (t.Watcher is not TransformWatch w) return;
-        w.Bodies.Remove(body);
-        if (w.Bodies.Count == 0) t.Watcher = null;
+        if (w._one == body) w._one = null;
+        else w._more?.Remove(body);
+        if (w._one is null && w._more is { Count: > 0 } more)
+        {
+            w._one = more[^1];
+            more.RemoveAt(more.Count - 1);
+        }
+        if (w._one is null) t.Watcher = null;
     }
 }
