@@ -125,9 +125,7 @@ internal sealed class PhysicsBody
         Matrix4x4.Invert(frame, out var toBody);
 
         // Solid shapes first: they alone give the mass and inertia.
-        var ordered = Colliders.Where(c => !c.IsTrigger).Concat(Colliders.Where(c => c.IsTrigger)).ToList();
-        Colliders.Clear();
-        Colliders.AddRange(ordered);
+        SolidsFirst(Colliders);
         var solids = 0;
         foreach (var c in Colliders)
         {
@@ -141,6 +139,8 @@ internal sealed class PhysicsBody
             if (c.IsTrigger) AddShape(c, toBody);
         }
 
+        // Posed after the shapes went in: the broad phase's order of pairs follows from it, and with it
+        // the order the solver meets contacts in, so this order is part of what makes a run repeat.
         Jb.Position = (pos + Vector3.Transform(_com, rot)).ToJ();
         Jb.Orientation = rot.ToJ();
         if (kind == BodyKind.Static) Jb.SetActivationState(false);
@@ -148,6 +148,22 @@ internal sealed class PhysicsBody
         SyncedRotation = rot;
         WatchChain();
         ApplyProperties();
+    }
+
+    // Triggers after the solids, each group in its order.
+    private static void SolidsFirst(List<Collider> colliders)
+    {
+        var firstTrigger = colliders.FindIndex(c => c.IsTrigger);
+        if (firstTrigger < 0) return;
+        var triggers = new List<Collider>();
+        var kept = firstTrigger;
+        for (var i = firstTrigger; i < colliders.Count; i++)
+        {
+            if (colliders[i].IsTrigger) triggers.Add(colliders[i]);
+            else colliders[kept++] = colliders[i];
+        }
+        colliders.RemoveRange(kept, colliders.Count - kept);
+        colliders.AddRange(triggers);
     }
 
     private void AddShape(Collider c, Matrix4x4 toBody)

@@ -468,9 +468,10 @@ public partial class PhysicsSystem : IDisposable
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            foreach (var rb in t.SceneObject.GetComponents<Rigidbody>())
+            // The component list itself, not a query over it: a scene load asks this of every collider.
+            foreach (var c in t.SceneObject.Components)
             {
-                if (rb.IsActiveAndEnabled && !rb.Stage.IsUncreated()) return rb;
+                if (c is Rigidbody rb && rb.Stage != LifeStage.Destroyed && rb.IsActiveAndEnabled && !rb.Stage.IsUncreated()) return rb;
             }
         }
         return null;
