@@ -139,11 +139,11 @@ internal sealed class PhysicsBody
             if (c.IsTrigger) AddShape(c, toBody);
         }
 
-        // Posed after the shapes went in: the broad phase's order of pairs follows from it, and with it
-        // the order the solver meets contacts in, so this order is part of what makes a run repeat.
+        // Posed after the shapes went in, and a static body left awake until Jitter2 puts it to sleep: the
+        // broad phase's pairs and the first contacts follow from this order, and the game's runs with them
+        // (a static body put to sleep here, or posed first, knocks down other bricks in a challenge).
         Jb.Position = (pos + Vector3.Transform(_com, rot)).ToJ();
         Jb.Orientation = rot.ToJ();
-        if (kind == BodyKind.Static) Jb.SetActivationState(false);
         SyncedPosition = pos;
         SyncedRotation = rot;
         WatchChain();
