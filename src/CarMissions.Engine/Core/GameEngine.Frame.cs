@@ -66,18 +66,29 @@ public sealed partial class GameEngine
         var guard = 0;
         while (_pendingStart.Count > 0 && guard++ < 64)
         {
-            var batch = _pendingStart.ToArray();
+            // Lent, not copied anew: a component waiting to be enabled comes back to this list every frame.
+            var count = _pendingStart.Count;
+            var batch = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+            _pendingStart.CopyTo(batch);
             _pendingStart.Clear();
-            foreach (var c in batch)
+            try
             {
-                if (!c.Stage.IsAwaitingStart() || c.Owner?.IsDestroyed != false) continue;
-                if (!c.IsActiveAndEnabled)
+                for (var i = 0; i < count; i++)
                 {
-                    // Start waits until the component is enabled and active.
-                    _deferredStart.Add(c);
-                    continue;
+                    var c = batch[i];
+                    if (!c.Stage.IsAwaitingStart() || c.Owner?.IsDestroyed != false) continue;
+                    if (!c.IsActiveAndEnabled)
+                    {
+                        // Start waits until the component is enabled and active.
+                        _deferredStart.Add(c);
+                        continue;
+                    }
+                    if (LifeStages.Start(c)) Guard(c, "start", c.OnStart);
                 }
-                if (LifeStages.Start(c)) Guard(c, "start", c.OnStart);
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<Component>.Shared.Return(batch, clearArray: true);
             }
         }
         if (_deferredStart.Count > 0)

@@ -102,7 +102,7 @@ public sealed partial class GameEngine
         LifeStages.Finish(c);
         if (wasCreated) Guard(c, "destroy", c.OnDestroyed);
         Routines.StopAll(c);
-        _all.Remove(c);
+        RemoveFromAll(c);
         c.Owner?.RemoveComponentInternal(c);
         _pendingStart.Remove(c);
     }

@@ -37,8 +37,13 @@ public sealed partial class UiSystem
             else if (_stickHeld) dir = Vector2.Zero;
             _stickHeld = pad.LeftStick.Length() >= 0.6f;
         }
-        var buttons = ReadingOrder(_engine.FindObjectsOfType<Button>()
-            .Where(b => b.Interactable && b.IsActiveAndEnabled && b.GetComponent<UiRect>() is not null && Uncovered(b)));
+        var buttons = _navButtons;
+        buttons.Clear();
+        foreach (var b in _engine.FindObjectsOfType<Button>())
+        {
+            if (b.Interactable && b.IsActiveAndEnabled && b.GetComponent<UiRect>() is not null && Uncovered(b)) buttons.Add(b);
+        }
+        ReadingOrder(buttons);
         // The tab keys walk the buttons; the tab actions' gamepad inputs are left to screens with tabs.
         var step = map.KeyPressed(MenuAction.NextTab, input) ? 1 : map.KeyPressed(MenuAction.PreviousTab, input) ? -1 : 0;
         if (step != 0 && buttons.Count > 0)
@@ -60,6 +65,10 @@ public sealed partial class UiSystem
 
     private bool _stickHeld;
 
+    // Navigation runs every frame: its lists are kept, not made anew.
+    private readonly List<Button> _navButtons = [];
+    private readonly List<(Button Button, UiRectArea Area)> _placed = [];
+
     /// <summary>Presses the back button of what is on top: a dialog's, not that of the screen it covers.</summary>
     public bool PressBack()
     {
@@ -71,7 +80,8 @@ public sealed partial class UiSystem
     private bool Uncovered(Selectable s)
     {
         if (s.GetComponent<UiRect>() is not { } rect) return false;
-        var hits = Raycast(rect.ScreenArea.Center);
+        var hits = _hits;
+        Raycast(rect.ScreenArea.Center, hits);
         if (hits.Count == 0) return false;
         for (var t = hits[0].SceneObject.Transform; t is not null; t = t.Parent)
         {
@@ -84,17 +94,40 @@ public sealed partial class UiSystem
     /// Buttons as a reader meets them: rows from the top, left to right within a row. Buttons whose
     /// middles are closer in height than half the shorter one share a row.
     /// </summary>
-    internal static List<Button> ReadingOrder(IEnumerable<Button> buttons)
+    private void ReadingOrder(List<Button> buttons)
     {
-        var placed = buttons.Select(b => (Button: b, Area: b.GetComponent<UiRect>()!.ScreenArea)).OrderByDescending(p => p.Area.Center.Y).ToList();
-        var rows = new List<List<(Button Button, UiRectArea Area)>>();
-        foreach (var p in placed)
+        var placed = _placed;
+        placed.Clear();
+        foreach (var b in buttons) placed.Add((b, b.GetComponent<UiRect>()!.ScreenArea));
+        // Stable sorts (insertion; a screen has a few dozen buttons): equal places keep the order found.
+        for (var i = 1; i < placed.Count; i++)
         {
-            var row = rows.Count > 0 ? rows[^1] : null;
-            if (row is not null && row[0].Area.Center.Y - p.Area.Center.Y < MathF.Min(row[0].Area.Size.Y, p.Area.Size.Y) / 2) row.Add(p);
-            else rows.Add([p]);
+            var p = placed[i];
+            var j = i;
+            for (; j > 0 && placed[j - 1].Area.Center.Y.CompareTo(p.Area.Center.Y) < 0; j--) placed[j] = placed[j - 1];
+            placed[j] = p;
         }
-        return [.. rows.SelectMany(r => r.OrderBy(p => p.Area.Center.X)).Select(p => p.Button)];
+        var rowStart = 0;
+        for (var k = 1; k <= placed.Count; k++)
+        {
+            if (k < placed.Count)
+            {
+                var first = placed[rowStart].Area;
+                var p = placed[k].Area;
+                if (first.Center.Y - p.Center.Y < MathF.Min(first.Size.Y, p.Size.Y) / 2) continue;
+            }
+            for (var i = rowStart + 1; i < k; i++)
+            {
+                var p = placed[i];
+                var j = i;
+                for (; j > rowStart && placed[j - 1].Area.Center.X.CompareTo(p.Area.Center.X) > 0; j--) placed[j] = placed[j - 1];
+                placed[j] = p;
+            }
+            rowStart = k;
+        }
+        buttons.Clear();
+        foreach (var p in placed) buttons.Add(p.Button);
+        placed.Clear();
     }
 
     private static Selectable? Nearest(Selectable from, List<Button> buttons, Vector2 dir)

@@ -6,6 +6,9 @@ public sealed partial class UiSystem
 {
     private readonly Dictionary<int, PointerState> _pointers = [];
 
+    // The hover and navigation tests run every frame and read their hits at once.
+    private readonly List<UiHit> _hits = [];
+
     private sealed class PointerState
     {
         public Selectable? Pressed;
@@ -18,7 +21,8 @@ public sealed partial class UiSystem
     private Selectable? FindHandler(Vector2 p, out ScrollView? scroll)
     {
         scroll = null;
-        var hits = Raycast(p);
+        var hits = _hits;
+        Raycast(p, hits);
         if (hits.Count == 0) return null;
         Selectable? found = null;
         for (var t = hits[0].SceneObject.Transform; t is not null; t = t.Parent)
