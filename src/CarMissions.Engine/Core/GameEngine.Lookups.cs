@@ -6,15 +6,14 @@ public sealed partial class GameEngine
     /// <summary>The first live component of type T on an active object of the loaded scenes.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        var index = IndexOf<T>();
-        var items = index.Items;
-        for (var i = 0; i < index.Count; i++)
+        // The components of type T only, in the same order as the whole list.
+        var all = ComponentsOfType<T>();
+        for (var i = 0; i < all.Count; i++)
         {
-            var c = items[i];
-            if (c is T t && c.IsAlive() && c.Stage != LifeStage.Destroyed && c.Owner is { } o &&
-                (includeInactive || o.ActiveInHierarchy))
+            var c = all[i];
+            if (c.IsAlive() && c.Stage != LifeStage.Destroyed && c.Owner is { } o && (includeInactive || o.ActiveInHierarchy))
             {
-                return t;
+                return System.Runtime.CompilerServices.Unsafe.As<T>(c);
             }
         }
         return null;
@@ -31,72 +30,11 @@ public sealed partial class GameEngine
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
-        var index = IndexOf<T>();
-        for (var i = 0; i < index.Count; i++)
+        var all = ComponentsOfType<T>();
+        for (var i = 0; i < all.Count; i++)
         {
-            var c = index.Items[i];
-            if (ObjectsOfType<T>.Matches(c, includeInactive)) results.Add((T)(object)c);
-        }
-    }
-
-    // The components of each looked-up type, in the order of the component list, made again on the
-    // first lookup after the list changes: a lookup walks the few of its type, not all ~4,400.
-    private sealed class TypeIndex
-    {
-        public Component[] Items = [];
-        public int Count;
-        public int Changes = -1;
-    }
-
-    private readonly Dictionary<Type, TypeIndex> _byType = [];
-    private int _allChanges;
-    private bool _indexesHeld;
-
-    internal (Component[] Items, int Count) ComponentsOf<T>() where T : class
-    {
-        var index = IndexOf<T>();
-        return (index.Items, index.Count);
-    }
-
-    private TypeIndex IndexOf<T>() where T : class
-    {
-        if (!_byType.TryGetValue(typeof(T), out var index)) _byType[typeof(T)] = index = new TypeIndex();
-        if (index.Changes == _allChanges) return index;
-        var count = 0;
-        foreach (var c in _all)
-        {
-            if (c is not T) continue;
-            if (count == index.Items.Length) Array.Resize(ref index.Items, Math.Max(4, count * 2));
-            index.Items[count++] = c;
-        }
-        index.Count = count;
-        index.Changes = _allChanges;
-        _indexesHeld = true;
-        return index;
-    }
-
-    private void AddToAll(Component c)
-    {
-        _all.Add(c);
-        AllChanged();
-    }
-
-    private void RemoveFromAll(Component c)
-    {
-        _all.Remove(c);
-        AllChanged();
-    }
-
-    private void AllChanged()
-    {
-        _allChanges++;
-        if (!_indexesHeld) return;
-        // Let go of what the indexes hold, so a destroyed scene's components are not kept alive.
-        _indexesHeld = false;
-        foreach (var index in _byType.Values)
-        {
-            Array.Clear(index.Items, 0, index.Count);
-            index.Count = 0;
+            var c = all[i];
+            if (ObjectsOfType<T>.Matches(c, includeInactive)) results.Add(System.Runtime.CompilerServices.Unsafe.As<T>(c));
         }
     }
 
@@ -132,8 +70,7 @@ public readonly struct ObjectsOfType<T> : IEnumerable<T> where T : class
     /// <summary>Takes the snapshot: what is found is what the scenes hold now, not when the lookup was made.</summary>
     public Enumerator GetEnumerator()
     {
-        var (items, count) = _engine.ComponentsOf<T>();
-        return new(items, count, _includeInactive);
+        return new(_engine.ComponentsOfType<T>(), _includeInactive);
     }
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
@@ -147,11 +84,11 @@ public readonly struct ObjectsOfType<T> : IEnumerable<T> where T : class
         private readonly bool _includeInactive;
         private int _index;
 
-        internal Enumerator(Component[] items, int count, bool includeInactive)
+        internal Enumerator(List<Component> items, bool includeInactive)
         {
-            _count = count;
-            _snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
-            Array.Copy(items, _snapshot, count);
+            _count = items.Count;
+            _snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(_count);
+            items.CopyTo(_snapshot);
             _includeInactive = includeInactive;
             _index = -1;
             Current = null!;

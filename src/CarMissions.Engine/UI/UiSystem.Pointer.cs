@@ -6,9 +6,6 @@ public sealed partial class UiSystem
 {
     private readonly Dictionary<int, PointerState> _pointers = [];
 
-    // The hover and navigation tests run every frame and read their hits at once.
-    private readonly List<UiHit> _hits = [];
-
     private sealed class PointerState
     {
         public Selectable? Pressed;
@@ -21,7 +18,7 @@ public sealed partial class UiSystem
     private Selectable? FindHandler(Vector2 p, out ScrollView? scroll)
     {
         scroll = null;
-        var hits = _hits;
+        var hits = _handlerHits;
         Raycast(p, hits);
         if (hits.Count == 0) return null;
         Selectable? found = null;
@@ -37,6 +34,9 @@ public sealed partial class UiSystem
         return found;
     }
 
+    // The last FindHandler's hits; read by Down before anything can change.
+    private readonly List<UiHit> _handlerHits = [];
+
     private ScrollView? ViewUnder(Vector2 p)
     {
         FindHandler(p, out var scroll);
@@ -46,7 +46,7 @@ public sealed partial class UiSystem
     private void Down(int id, Vector2 p)
     {
         var handler = FindHandler(p, out var scroll);
-        PointerOverUi = Raycast(p).Count > 0;
+        PointerOverUi = _handlerHits.Count > 0;
         var st = new PointerState { Pressed = handler is { Interactable: true } ? handler : null, Scroll = scroll, Start = p, Last = p };
         _pointers[id] = st;
         if (st.Pressed is not null)
