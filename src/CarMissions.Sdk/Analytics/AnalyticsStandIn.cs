@@ -21,6 +21,12 @@ public sealed record BusinessRecord(
     [property: JsonPropertyName("cartType")] string CartType,
     [property: JsonPropertyName("time")] DateTimeOffset Time);
 
+// Generated at build time: the reflection-built serializer cost tens of milliseconds on the first event of a run.
+[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(ProgressionRecord))]
+[JsonSerializable(typeof(BusinessRecord))]
+internal sealed partial class AnalyticsJson : JsonSerializerContext;
+
 /// <summary>
 /// The analytics service in place of the real one: keeps every event in memory and appends one
 /// JSON line per event to analytics.jsonl in the data folder (a business line names its item under "business").
@@ -28,8 +34,6 @@ public sealed record BusinessRecord(
 public sealed class AnalyticsStandIn : IAnalytics, IDisposable
 {
     public const string FileName = "analytics.jsonl";
-
-    private static readonly JsonSerializerOptions LineOptions = new() { DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull };
 
     private readonly List<ProgressionRecord> _events = [];
     private readonly List<BusinessRecord> _business = [];
@@ -85,7 +89,7 @@ public sealed class AnalyticsStandIn : IAnalytics, IDisposable
         lock (_gate)
         {
             _business.Add(record);
-            Append(JsonSerializer.Serialize(record, LineOptions));
+            Append(JsonSerializer.Serialize(record, AnalyticsJson.Default.BusinessRecord));
         }
     }
 
@@ -95,7 +99,7 @@ public sealed class AnalyticsStandIn : IAnalytics, IDisposable
         lock (_gate)
         {
             _events.Add(record);
-            Append(JsonSerializer.Serialize(record, LineOptions));
+            Append(JsonSerializer.Serialize(record, AnalyticsJson.Default.ProgressionRecord));
         }
     }
 

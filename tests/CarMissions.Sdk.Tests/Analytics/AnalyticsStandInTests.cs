@@ -50,6 +50,28 @@ public sealed class AnalyticsStandInTests : IDisposable
             File.ReadAllLines(Path.Combine(_dir, AnalyticsStandIn.FileName)));
     }
 
+    // The exact text earlier versions wrote: readers of analytics.jsonl compare lines byte for byte.
+    [Fact]
+    public void Lines_keep_their_exact_text_for_scores_escapes_and_offsets()
+    {
+        var at = new DateTimeOffset(2025, 11, 30, 23, 59, 58, 123, TimeSpan.FromHours(2)).AddTicks(4567);
+        using (var analytics = new AnalyticsStandIn(_dir, time: new FixedTime(at)))
+        {
+            analytics.NewProgressionEvent(ProgressionStatus.Complete, "CAREER", "LEVEL10", 300);
+            analytics.NewProgressionEvent(ProgressionStatus.Fail, "RACING", "LEVEL3", -5);
+            analytics.NewProgressionEvent(ProgressionStatus.Start, "a\"b<c>&'é", "tab\tline\n€😀");
+            analytics.NewBusinessEvent("EUR", int.MaxValue, "car/skin", "pack \"gold\"", "garage+shop");
+        }
+        Assert.Equal(
+            [
+                """{"status":"complete","progression01":"CAREER","progression02":"LEVEL10","score":300,"time":"2025-11-30T23:59:58.1234567+02:00"}""",
+                """{"status":"fail","progression01":"RACING","progression02":"LEVEL3","score":-5,"time":"2025-11-30T23:59:58.1234567+02:00"}""",
+                """{"status":"start","progression01":"a\u0022b\u003Cc\u003E\u0026\u0027\u00E9","progression02":"tab\tline\n\u20AC\uD83D\uDE00","time":"2025-11-30T23:59:58.1234567+02:00"}""",
+                """{"business":"pack \u0022gold\u0022","itemType":"car/skin","currency":"EUR","amount":2147483647,"cartType":"garage\u002Bshop","time":"2025-11-30T23:59:58.1234567+02:00"}""",
+            ],
+            File.ReadAllLines(Path.Combine(_dir, AnalyticsStandIn.FileName)));
+    }
+
     [Fact]
     public void A_second_run_appends_to_the_same_file()
     {
