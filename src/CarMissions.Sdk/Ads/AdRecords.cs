@@ -16,15 +16,25 @@ public sealed record AdError(int Code, string Description)
 public sealed record ImpressionData(string AdUnit, string Placement, string AdNetwork, string InstanceName, double Revenue)
 {
     /// <summary>Every field as one JSON object, the way the network reports it.</summary>
-    public string AllData =>
-        System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+    public string AllData
+    {
+        get
         {
-            ["adUnit"] = AdUnit,
-            ["placement"] = Placement,
-            ["adNetwork"] = AdNetwork,
-            ["instanceName"] = InstanceName,
-            ["revenue"] = Revenue,
-        });
+            // Written by hand: the reflection serializer's first dictionary cost milliseconds on the way into a mission.
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>(160);
+            using (var json = new System.Text.Json.Utf8JsonWriter(buffer))
+            {
+                json.WriteStartObject();
+                json.WriteString("adUnit", AdUnit);
+                json.WriteString("placement", Placement);
+                json.WriteString("adNetwork", AdNetwork);
+                json.WriteString("instanceName", InstanceName);
+                json.WriteNumber("revenue", Revenue);
+                json.WriteEndObject();
+            }
+            return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+        }
+    }
 
     public override string ToString() => $"adUnit: {AdUnit}, placement: {Placement}, adNetwork: {AdNetwork}, instance: {InstanceName}, revenue: {Revenue:0.#####}";
 }

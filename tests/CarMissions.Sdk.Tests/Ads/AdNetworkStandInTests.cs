@@ -376,4 +376,25 @@ public sealed class AdNetworkStandInTests : IDisposable
         Assert.Equal(1, second);
         Assert.Contains(_engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("InterstitialAdReady") && e.Text.Contains("boom"));
     }
+
+    // The text the network's report had when a serializer built it from a dictionary; the log keeps it as it was.
+    [Theory]
+    [InlineData("interstitial", "START_LEVEL", "StandIn", "standin-interstitial", 0.0061)]
+    [InlineData("banner", "OFFLINE_MISSION", "StandIn", "i1", 0.5)]
+    [InlineData("rewarded", "a\"b<c>&'+é", "tab\tline", "€😀", 1e-7)]
+    [InlineData("rewarded", "", "", "", 0.0)]
+    [InlineData("offerwall", "x", "y", "z", 12345.678901234567)]
+    [InlineData("offerwall", "x", "y", "z", -2.5e300)]
+    public void Impression_data_keeps_the_text_it_always_had(string unit, string placement, string network, string instance, double revenue)
+    {
+        var before = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["adUnit"] = unit,
+            ["placement"] = placement,
+            ["adNetwork"] = network,
+            ["instanceName"] = instance,
+            ["revenue"] = revenue,
+        });
+        Assert.Equal(before, new ImpressionData(unit, placement, network, instance, revenue).AllData);
+    }
 }
