@@ -36,10 +36,10 @@ public static class MeshFactory
     /// </summary>
     public static MeshData? BuildCoarse(string name) => name switch
     {
-        Meshes.Sphere => Lathe(10, [SpherePole(6)]),
+        Meshes.Sphere => Lathe(12, [SpherePole(6)]),
         Meshes.Cylinder => Lathe(8, Segments([(0, 0.5f), (0.5f, 0.5f), (0.5f, -0.5f), (0, -0.5f)])),
         Meshes.Cone => Cone(8),
-        Meshes.Torus => Lathe(16, [TorusTube(0.5f, 0.08f, 6)]),
+        Meshes.Torus => Lathe(16, [TorusTube(0.5f, 0.08f, 8)]),
         _ => Build(name),
     };
 
