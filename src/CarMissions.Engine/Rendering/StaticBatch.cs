@@ -5,7 +5,8 @@ namespace CarMissions.Engine;
 /// <summary>
 /// Merges the mesh renderers below its object into a few big meshes, one per square of ground,
 /// the first time the view is drawn. Thousands of town parts then cost a few dozen culling tests
-/// a frame instead of thousands of matrix products. The merged parts must stay where they are:
+/// a frame instead of thousands of matrix products; each also has a light far mesh for distant
+/// views and the shadow map. The merged parts must stay where they are:
 /// later moves, colour changes or destroys of single parts are not seen. Glowing and see-through
 /// parts, and parts inactive at merge time, keep being drawn one by one.
 /// </summary>
