@@ -11,6 +11,7 @@ public sealed partial class RaylibWindow : IFrameBackend
     private readonly DebugLog _log;
     private readonly RaylibSceneRenderer _scene;
     private readonly RaylibUiRenderer _ui;
+    private readonly UiFonts _fonts;
     private RaylibAudio? _audio;
     private GameEngine? _lastEngine;
     private bool _focused = true;
@@ -74,6 +75,7 @@ public sealed partial class RaylibWindow : IFrameBackend
             WaitTime(0.1);
             return;
         }
+        _fonts.Upload(_log);
         BeginDrawing();
         _scene.Prepare(engine, out var lightViewProj);
         ClearBackground(RaylibUiRenderer.ToRaylib(engine.Lighting.Sky));
