@@ -28,6 +28,12 @@ public sealed partial class RaylibWindow : IFrameBackend
         set => SetTargetFPS(value);
     }
 
+    /// <summary>How far the 3D view reaches, as a multiple of each scene's own far plane and fog.</summary>
+    public float ViewDistance
+    {
+        set => _scene.ViewDistance = value;
+    }
+
     /// <summary>Mesh renderers drawn and culled in the last frame.</summary>
     public (int Drawn, int Culled) SceneStats => _scene.Stats;
 

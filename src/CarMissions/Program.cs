@@ -36,6 +36,7 @@ public static class Program
         var verbose = new Option<bool>("--verbose") { Description = "Echo the debug log to the console" };
         var devTools = new Option<bool>("--dev-tools") { Description = "Developer capture keys: X writes IAP.png, S writes screenN.png" };
         var frameTime = new Option<float>("--frame-time") { Description = "Headless frame time in seconds", DefaultValueFactory = _ => 1f / 60f };
+        var viewDistance = new Option<float>("--view-distance") { Description = "How far the 3D view reaches, as a multiple of the normal distance (drawing only)", DefaultValueFactory = _ => 1f };
         var checkContent = ContentLint.CreateOption();
         var record = new Option<string?>("--record") { Description = "Write what the player did, frame by frame, as a script to this file" };
         var printRunHash = new Option<bool>("--print-run-hash") { Description = "Print a hash of the car's poses and the mission's counters at the end" };
@@ -48,6 +49,7 @@ public static class Program
         });
         Check(frames, v => v >= 0, "--frames must not be negative");
         Check(frameTime, v => v is > 0 and <= 1, "--frame-time must be above 0 and at most 1");
+        Check(viewDistance, v => v is >= 0.25f and <= 8, "--view-distance must be 0.25 to 8");
         mission.Validators.Add(r =>
         {
             if (!MissionChoice.TryParse(r.GetValueOrDefault<string?>(), out _, out var why)) r.AddError("--mission: " + why);
@@ -65,7 +67,7 @@ public static class Program
         var root = new RootCommand("Car Missions: a 3D car-driving mission game")
         {
             dataDir, configDir, width, height, fullscreen, windowed, padMappings, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
-            checkContent, record, printRunHash,
+            checkContent, record, printRunHash, viewDistance,
         };
         root.SetAction(parse => run(new AppOptions
         {
@@ -85,6 +87,7 @@ public static class Program
             Verbose = parse.GetValue(verbose),
             DevTools = parse.GetValue(devTools),
             FrameTime = parse.GetValue(frameTime),
+            ViewDistance = parse.GetValue(viewDistance),
             CheckContent = ContentLint.Folder(parse, checkContent),
             Record = parse.GetValue(record),
             PrintRunHash = parse.GetValue(printRunHash),
@@ -270,6 +273,7 @@ public static class Program
         // Opened as a window first: full screen then takes the monitor's own size.
         var window = new RaylibWindow(display.Width, display.Height, false, log);
         window.UseSettings(settings, display.Mode);
+        window.ViewDistance = o.ViewDistance;
         return window;
     }
 }

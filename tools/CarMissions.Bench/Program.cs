@@ -42,6 +42,7 @@ Section("scaling", () => PhysicsBench.Scaling(quick, bricks));
 Section("missions", () => MissionBench.Run(root, quick));
 Section("startup", () => StartupBench.Run(root, quick));
 Section("window", () => WindowBench.Run(root, quick));
+Section("viewDistance", () => ViewDistanceBench.Run(root, quick));
 
 Directory.CreateDirectory(Path.GetDirectoryName(outPath)!);
 File.WriteAllText(outPath, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
