@@ -61,6 +61,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         if (!_shadowsAvailable) _log.Warning("Shadows are off: the graphics driver refused a depth framebuffer");
     }
 
+    /// <summary>Called once a frame's queue is built (benchmarks): the light's view-projection and the shadow map's side, 0 without shadows.</summary>
+    internal Action<RenderQueue, Matrix4x4, int>? AfterBuild { get; set; }
+
     /// <summary>Renderers drawn and culled in the last frame.</summary>
     public (int Drawn, int Culled) Stats => (_queue.Drawn, _queue.Culled);
 
@@ -94,6 +97,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         var staticFar = lighting.FogEnd > lighting.FogStart ? lighting.FogEnd : float.MaxValue;
         _queue.Build(engine.FindObjectsOfType<MeshRenderer>(), view, centre, shadows ? ShadowHalfExtent * 1.5f : 0, _batches, staticFar);
         WarnUnknownMeshes();
+        AfterBuild?.Invoke(_queue, lightViewProj, shadows ? ShadowSize : 0);
         if (!shadows) return;
 
         BeginTextureMode(_shadowMap);

@@ -33,7 +33,7 @@ public sealed partial class RaylibWindow : IFrameBackend
     public float BeginFrame(GameEngine engine)
     {
         var dt = GetFrameTime();
-        TrackFrameTime(engine, dt);
+        dt = TrackFrameTime(engine, dt);
         dt = dt <= 0 ? 1f / 60f : Math.Min(dt, 0.25f);
 
         var w = GetScreenWidth();
@@ -103,6 +103,7 @@ public sealed partial class RaylibWindow : IFrameBackend
     {
         if (_disposed) return;
         _disposed = true;
+        FinishFrameLog();
         _scene.Dispose();
         _ui.Dispose();
         CloseWindow();
