@@ -41,7 +41,8 @@ var bricks = bricksIndex >= 0 && bricksIndex + 1 < args.Length ? args[bricksInde
 Section("scaling", () => PhysicsBench.Scaling(quick, bricks));
 Section("missions", () => MissionBench.Run(root, quick));
 Section("startup", () => StartupBench.Run(root, quick));
-Section("window", () => WindowBench.Run(root, quick));
+var windowIndex = Array.IndexOf(args, "--window-missions");
+Section("window", () => WindowBench.Run(root, quick, windowIndex >= 0 && windowIndex + 1 < args.Length ? args[windowIndex + 1] : null));
 
 Directory.CreateDirectory(Path.GetDirectoryName(outPath)!);
 File.WriteAllText(outPath, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
