@@ -6,16 +6,17 @@ namespace CarMissions.Engine.Hosting;
 
 /// <summary>
 /// Every frame's cost in the window, split into input, game logic, physics, the draw-list build, drawing
-/// (shadow pass, 3D view, UI and the swap) and the draw-list recording, kept in memory and written as CSV
-/// when the window closes, with the process's peak memory. For benchmarks: the window then runs
-/// uncapped at a fixed step, so two runs draw the same frames.
+/// the 3D view (shadow pass and view, waited for with glFinish so the GL's work lands here), the UI with
+/// the swap, and the draw-list recording; kept in memory and written as CSV when the window closes, with
+/// the process's peak memory. For benchmarks: the window then runs uncapped at a fixed step, so two runs
+/// draw the same frames.
 /// </summary>
 internal sealed class FrameLog
 {
     public const float Step = 1f / 60f;
 
     /// <summary>Columns of the CSV, microseconds each.</summary>
-    public const string Columns = "frame,inputUs,logicUs,physicsUs,buildUs,recordUs,drawUs,totalUs";
+    public const string Columns = "frame,inputUs,logicUs,physicsUs,buildUs,recordUs,drawUs,uiUs,totalUs";
 
     private readonly string? _path;
     private readonly StampClock _clock = new();
@@ -24,9 +25,11 @@ internal sealed class FrameLog
     private long _frameStart;
     private long _buildEnd;
     private long _recordEnd;
+    private long _viewEnd;
     private bool _built;
+    private bool _viewDrawn;
 
-    private record struct Row(float Input, float Logic, float Physics, float Build, float Record, float Draw, float Total);
+    private record struct Row(float Input, float Logic, float Physics, float Build, float Record, float Draw, float Ui, float Total);
 
     public FrameLog(string? path, DrawListRecorder? recorder)
     {
@@ -49,18 +52,29 @@ internal sealed class FrameLog
             var tickEnd = _clock.Last;
             if (_count == _rows.Length) Array.Resize(ref _rows, _count * 2);
             var record = _built ? Us(_recordEnd - _buildEnd) : 0;
+            var drawStart = _built ? _recordEnd : tickEnd;
+            var viewEnd = _viewDrawn ? _viewEnd : drawStart;
             _rows[_count++] = new Row(
                 Us(_clock.First - _frameStart),
                 (float)cost.Logic.TotalMicroseconds,
                 (float)cost.Physics.TotalMicroseconds,
                 _built ? Us(_buildEnd - tickEnd) : 0,
                 record,
-                Us(now - (_built ? _recordEnd : tickEnd)),
+                Us(viewEnd - drawStart),
+                Us(now - viewEnd),
                 Us(now - _frameStart) - record);
         }
         _frameStart = now;
         _clock.Reset();
         _built = false;
+        _viewDrawn = false;
+    }
+
+    /// <summary>After the 3D view is drawn and finished, before the UI.</summary>
+    public void ViewDrawn()
+    {
+        _viewEnd = Stopwatch.GetTimestamp();
+        _viewDrawn = true;
     }
 
     /// <summary>Right after the renderer built its queue: the build ends here, then the frame is recorded.</summary>
@@ -81,15 +95,16 @@ internal sealed class FrameLog
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var w = new StreamWriter(_path);
         var c = CultureInfo.InvariantCulture;
-        w.WriteLine($"# frame log: one row a frame, microseconds; drawing runs from the end of the build (or the recording) to the next frame's start");
+        w.WriteLine($"# frame log: one row a frame, microseconds; drawing is the shadow pass and the 3D view to glFinish, ui the UI, the swap and the rest of the loop");
         w.WriteLine(string.Create(c, $"# peakBytes {peakBytes}"));
         w.WriteLine($"# renderer {renderer}");
         w.WriteLine(string.Create(c, $"# recordedFrames {Recorder?.Frames ?? 0}"));
+        w.WriteLine($"# glFinish {(GlFinish.Available ? "yes" : "no")}");
         w.WriteLine(Columns);
         for (var i = 0; i < _count; i++)
         {
             var r = _rows[i];
-            w.WriteLine(string.Create(c, $"{i},{r.Input:F1},{r.Logic:F1},{r.Physics:F1},{r.Build:F1},{r.Record:F1},{r.Draw:F1},{r.Total:F1}"));
+            w.WriteLine(string.Create(c, $"{i},{r.Input:F1},{r.Logic:F1},{r.Physics:F1},{r.Build:F1},{r.Record:F1},{r.Draw:F1},{r.Ui:F1},{r.Total:F1}"));
         }
     }
 

@@ -24,7 +24,15 @@ public sealed partial class RaylibWindow
     /// </summary>
     public void StartFrameLog(string? frameLogPath, string? drawListPath)
     {
-        var recorder = drawListPath is null ? null : new DrawListRecorder(File.Create(drawListPath), GetScreenWidth(), GetScreenHeight(), Multisampled);
+        DrawListRecorder? recorder = null;
+        try
+        {
+            if (drawListPath is not null) recorder = new DrawListRecorder(File.Create(drawListPath), GetScreenWidth(), GetScreenHeight(), Multisampled);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Draw lists cannot be recorded to {drawListPath}: {ex.Message}");
+        }
         _frameLog = new FrameLog(frameLogPath, recorder);
         _scene.AfterBuild = (queue, lightViewProj, shadowSize) => _frameLog.Built(_lastEngine!, queue, lightViewProj, shadowSize);
         ClearWindowState(ConfigFlags.VSyncHint);
@@ -34,9 +42,24 @@ public sealed partial class RaylibWindow
     private void FinishFrameLog()
     {
         if (_frameLog is null) return;
-        _frameLog.Finish(Renderer, Process.GetCurrentProcess().PeakWorkingSet64);
+        try
+        {
+            _frameLog.Finish(Renderer, Process.GetCurrentProcess().PeakWorkingSet64);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"The frame log cannot be written: {ex.Message}");
+        }
         _frameLog = null;
         _scene.AfterBuild = null;
+    }
+
+    /// <summary>Between the 3D view and the UI: with the frame log on, waits for the GL and marks the time.</summary>
+    private void ViewDrawn()
+    {
+        if (_frameLog is null) return;
+        GlFinish.Wait();
+        _frameLog.ViewDrawn();
     }
 
     /// <summary>Times the frame that starts now; returns the step the engine is to advance by.</summary>

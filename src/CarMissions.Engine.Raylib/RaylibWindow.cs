@@ -72,6 +72,7 @@ public sealed partial class RaylibWindow : IFrameBackend
         _scene.Prepare(engine, out var lightViewProj);
         ClearBackground(RaylibUiRenderer.ToRaylib(engine.Lighting.Sky));
         _scene.DrawView(engine, lightViewProj);
+        ViewDrawn();
         _ui.Draw(engine.Ui.BuildDrawList());
         if (_captureTo is { } path)
         {

@@ -118,9 +118,9 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal(29, rows.Count);
         foreach (var r in rows)
         {
-            // input + logic + physics + build + drawing is the frame less the recording, to the log's rounding.
-            Assert.InRange(r[1] + r[2] + r[3] + r[4] + r[6] - r[7], -1, 1);
-            Assert.True(r[4] > 0 && r[6] > 0, string.Join(',', r));
+            // input + logic + physics + build + drawing + UI is the frame less the recording, to the log's rounding.
+            Assert.InRange(r[1] + r[2] + r[3] + r[4] + r[6] + r[7] - r[8], -1, 1);
+            Assert.True(r[4] > 0 && r[6] > 0 && r[7] > 0, string.Join(',', r));
         }
         Assert.Contains(rows, r => r[3] > 0);
 

@@ -57,8 +57,8 @@ internal static class Table
             sb.AppendLine("window " + w);
             return;
         }
-        sb.AppendLine($"window 1280x720 ({w.GetProperty("display")}), {w.GetProperty("secondsOfGameTime")} s each, {w.GetProperty("rounds")} rounds; us a frame, p50/p95/p99/max; ratio = drawing / bare replay");
-        sb.AppendLine($"{"mission",-13} {"frame",26} {"fps",5} {"logic",22} {"physics",22} {"build",22} {"drawing",26} {"replay",26} {"ratio",20} {"MiB",6} {"bare",6}");
+        sb.AppendLine($"window 1280x720 ({w.GetProperty("display")}), {w.GetProperty("secondsOfGameTime")} s each, {w.GetProperty("rounds")} rounds; us a frame, p50/p95/p99/max; drawing = shadow pass and 3D view; ratio = drawing / bare replay");
+        sb.AppendLine($"{"mission",-13} {"frame",26} {"fps",5} {"logic",22} {"physics",22} {"build",22} {"drawing",26} {"replay",26} {"ratio",20} {"UI+swap",24} {"MiB",6} {"bare",6}");
         foreach (var row in rows.EnumerateArray())
         {
             var mission = row.GetProperty("mission").GetString();
@@ -68,7 +68,7 @@ internal static class Table
                 continue;
             }
             sb.AppendLine($"{mission,-13} {Whole(row.GetProperty("frameUs")),26} {row.GetProperty("fpsAtP50"),5} {Whole(row.GetProperty("logicUs")),22} {Whole(row.GetProperty("physicsUs")),22} " +
-                $"{Whole(row.GetProperty("buildUs")),22} {Whole(row.GetProperty("drawUs")),26} {Whole(row.GetProperty("replayDrawUs")),26} {All(row.GetProperty("drawRatio")),20} " +
+                $"{Whole(row.GetProperty("buildUs")),22} {Whole(row.GetProperty("drawUs")),26} {Whole(row.GetProperty("replayDrawUs")),26} {All(row.GetProperty("drawRatio")),20} {Whole(row.GetProperty("uiUs")),24} " +
                 $"{row.GetProperty("peakMiB"),6} {row.GetProperty("replayPeakMiB"),6}");
         }
     }

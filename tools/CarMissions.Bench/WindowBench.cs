@@ -46,8 +46,10 @@ internal static class WindowBench
             rounds,
             display = Repo.HasDisplay ? Environment.GetEnvironmentVariable("DISPLAY") : "xvfb-run " + Screen,
             note = "window 1280x720, autopilot, fixed 1/60 s step, no frame cap; microseconds a frame, the first frame (load, merge, uploads) left out; " +
-                   "drawUs runs from the end of the draw-list build to the next frame (shadow pass, 3D view, UI, swap), replayDrawUs is the bare Raylib-cs " +
-                   "replay of the same recorded draw lists (shadow pass, 3D view, swap; no UI); peakMiB is the game process's VmHWM at exit in a run without recording",
+                   "drawUs is the shadow pass and the 3D view up to glFinish (the frame log waits for the GL there, so the split means something on a software GL), " +
+                   "uiUs the UI's list and drawing, the swap and the rest of the loop; replayDrawUs is the bare Raylib-cs replay of the same recorded draw lists, " +
+                   "the same passes to glFinish, replaySwapUs its swap; recordUs is left out of frameUs; firstFrameMs is the loop's first frame " +
+                   "(the town's merge and the uploads; the mission's load before the loop is not in it); peakMiB is the game process's VmHWM at exit in a run without recording",
             rows,
         };
     }
@@ -102,15 +104,17 @@ internal static class WindowBench
             physicsUs = Col(r => r.Physics),
             buildUs = Col(r => r.Build),
             drawUs = draw,
+            uiUs = Col(r => r.Ui),
             inputUs = Col(r => r.Input),
             recordUs = Split.Of(logs[0].Rows.Skip(1).Select(r => r.Record)),
             replayDrawUs = replayDraw,
+            replaySwapUs = Split.Median(replays.Select(r => r.SwapUs)),
             drawRatio = draw.Over(replayDraw),
             peakMiB = MiB(memory),
             peakMiBRecording = MiB(logs[0].PeakBytes),
             replayPeakMiB = MiB(replays.Max(r => r.PeakBytes)),
         };
-        Console.Error.WriteLine($"  {mission,-14} frame p50 {frame.p50,7:F0} us, draw p50 {draw.p50,7:F0} us, replay p50 {replayDraw.p50,7:F0} us ({row.drawRatio.p50}x), peak {row.peakMiB} MiB");
+        Console.Error.WriteLine($"  {mission,-14} frame p50 {frame.p50,7:F0} us, 3D p50 {draw.p50,7:F0} us, replay p50 {replayDraw.p50,7:F0} us ({row.drawRatio.p50}x), UI and swap {row.uiUs.p50,6:F0} us, peak {row.peakMiB} MiB");
         return row;
     }
 
@@ -164,7 +168,7 @@ internal static class WindowBench
     /// <summary>The game's --frame-log CSV.</summary>
     internal sealed class FrameLogFile
     {
-        public sealed record Row(double Input, double Logic, double Physics, double Build, double Record, double Draw, double Total);
+        public sealed record Row(double Input, double Logic, double Physics, double Build, double Record, double Draw, double Ui, double Total);
 
         public List<Row> Rows { get; } = [];
         public long PeakBytes { get; private set; }
@@ -179,22 +183,22 @@ internal static class WindowBench
                 else if (line.StartsWith("# renderer ", StringComparison.Ordinal)) log.Renderer = line[11..];
                 if (line.Length == 0 || !char.IsAsciiDigit(line[0])) continue;
                 var f = line.Split(',').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
-                log.Rows.Add(new Row(f[1], f[2], f[3], f[4], f[5], f[6], f[7]));
+                log.Rows.Add(new Row(f[1], f[2], f[3], f[4], f[5], f[6], f[7], f[8]));
             }
             if (log.Rows.Count < 2) throw new InvalidDataException($"frame log {path} holds {log.Rows.Count} frames");
             return log;
         }
     }
 
-    private sealed record ReplayResult(Split DrawUs, long PeakBytes)
+    private sealed record ReplayResult(Split DrawUs, Split SwapUs, long PeakBytes)
     {
         public static ReplayResult Parse(string json)
         {
             using var doc = System.Text.Json.JsonDocument.Parse(json);
             var r = doc.RootElement;
-            var d = r.GetProperty("drawUs");
-            return new ReplayResult(new Split(d.GetProperty("p50").GetDouble(), d.GetProperty("p95").GetDouble(), d.GetProperty("p99").GetDouble(), d.GetProperty("max").GetDouble()),
-                r.GetProperty("peakBytes").GetInt64());
+            static Split Read(System.Text.Json.JsonElement d) =>
+                new(d.GetProperty("p50").GetDouble(), d.GetProperty("p95").GetDouble(), d.GetProperty("p99").GetDouble(), d.GetProperty("max").GetDouble());
+            return new ReplayResult(Read(r.GetProperty("drawUs")), Read(r.GetProperty("swapUs")), r.GetProperty("peakBytes").GetInt64());
         }
     }
 }

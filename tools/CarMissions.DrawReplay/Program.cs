@@ -24,13 +24,17 @@ var skip = skipIndex >= 0 ? int.Parse(args[skipIndex + 1], CultureInfo.Invariant
 using var reader = new DrawListReader(File.OpenRead(args[0]));
 var header = reader.Header;
 SetTraceLogLevel(TraceLogLevel.Warning);
-var flags = ConfigFlags.ResizableWindow;
+// Opened and then uncapped as the game's window is under its frame log.
+var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 if (header.Multisampled) flags |= ConfigFlags.Msaa4xHint;
 SetConfigFlags(flags);
 InitWindow(header.Width, header.Height, "draw-list replay");
+ClearWindowState(ConfigFlags.VSyncHint);
 SetTargetFPS(0);
 var replay = new Replay(header);
 var times = new List<double>();
+var swaps = new List<double>();
+var totals = new List<double>();
 var frame = 0;
 var shotOk = false;
 while (true)
@@ -44,23 +48,36 @@ while (true)
     }
     var t0 = Stopwatch.GetTimestamp();
     var capture = frame == shotFrame ? shotPath : null;
-    replay.Draw(reader.Frame, capture, ref shotOk);
-    var us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+    var viewEnd = replay.Draw(reader.Frame, capture, ref shotOk);
+    var t1 = Stopwatch.GetTimestamp();
     // The first frames hold the GL's own first-use costs; a captured frame is read back.
-    if (frame >= skip && capture is null) times.Add(us);
+    if (frame >= skip && capture is null)
+    {
+        times.Add(Stopwatch.GetElapsedTime(t0, viewEnd).TotalMicroseconds);
+        swaps.Add(Stopwatch.GetElapsedTime(viewEnd, t1).TotalMicroseconds);
+        totals.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds);
+    }
     frame++;
 }
 // The GL objects go before the context does.
 replay.Dispose();
 CloseWindow();
 
-times.Sort();
-double P(double p) => times.Count == 0 ? double.NaN : Math.Round(times[Math.Clamp((int)Math.Ceiling(p / 100 * times.Count) - 1, 0, times.Count - 1)], 1);
+static object Percentiles(List<double> values)
+{
+    values.Sort();
+    double P(double p) => values.Count == 0 ? double.NaN : Math.Round(values[Math.Clamp((int)Math.Ceiling(p / 100 * values.Count) - 1, 0, values.Count - 1)], 1);
+    return new { p50 = P(50), p95 = P(95), p99 = P(99), max = P(100) };
+}
 Console.WriteLine(JsonSerializer.Serialize(new
 {
     frames = frame,
     timed = times.Count,
-    drawUs = new { p50 = P(50), p95 = P(95), p99 = P(99), max = times.Count > 0 ? Math.Round(times[^1], 1) : double.NaN },
+    glFinish = GlFinish.Available,
+    // The shadow pass and the 3D view to glFinish, then the swap, as the game's frame log splits them.
+    drawUs = Percentiles(times),
+    swapUs = Percentiles(swaps),
+    totalUs = Percentiles(totals),
     peakBytes = Process.GetCurrentProcess().PeakWorkingSet64,
     screenshot = shotPath is null ? null : shotOk ? shotPath : "not written",
 }));
@@ -127,7 +144,8 @@ internal sealed unsafe class Replay : IDisposable
         _meshes[data.Id] = mesh;
     }
 
-    public void Draw(DrawFrame f, string? capture, ref bool captured)
+    /// <summary>Draws one frame; returns the time the 3D view was finished, before the swap.</summary>
+    public long Draw(DrawFrame f, string? capture, ref bool captured)
     {
         BeginDrawing();
         var shadows = f.ShadowSize > 0 && EnsureShadowMap(f.ShadowSize);
@@ -181,6 +199,8 @@ internal sealed unsafe class Replay : IDisposable
         }
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
+        GlFinish.Wait();
+        var viewEnd = Stopwatch.GetTimestamp();
         if (capture is not null)
         {
             var image = LoadImageFromScreen();
@@ -188,6 +208,7 @@ internal sealed unsafe class Replay : IDisposable
             UnloadImage(image);
         }
         EndDrawing();
+        return viewEnd;
     }
 
     private void DrawBatch(DrawBatch b, Material material)
