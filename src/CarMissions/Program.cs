@@ -244,6 +244,7 @@ public static class Program
 
     private static IFrameBackend CreateBackend(AppOptions o, DisplayChoice display, DesktopSettings settings, DebugLog log)
     {
+        if (o.Headless && (o.FrameLog ?? o.DrawLists) is not null) log.Warning("--frame-log and --draw-lists time the window; a headless run writes neither");
         if (o.Headless) return new HeadlessBackend(o.FrameTime);
         // Opened as a window first: full screen then takes the monitor's own size.
         var window = new RaylibWindow(display.Width, display.Height, false, log);
