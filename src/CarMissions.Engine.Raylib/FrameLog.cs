@@ -44,6 +44,8 @@ internal sealed class FrameLog
     /// <summary>At the start of a frame: closes the last frame's row and times the engine's tick through its cost clock.</summary>
     public void FrameStart(GameEngine engine)
     {
+        // The swap may return before the GL has drawn the frame: its rest belongs to the frame that asked for it.
+        GlFinish.Wait();
         var now = Stopwatch.GetTimestamp();
         if (engine.CostClock != _clock) engine.CostClock = _clock;
         else if (_frameStart != 0 && _clock.Stamps > 0)

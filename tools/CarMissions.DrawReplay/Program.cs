@@ -9,10 +9,10 @@ using static Raylib_cs.Raylib;
 // Draws the frames of a draw-list recording (the game's --draw-lists) with plain Raylib-cs calls, as
 // fast as it can, in the same passes, order and GL state as the game's renderer, and prints each
 // frame's drawing time as JSON: the baseline for the renderer's own cost.
-//   CarMissions.DrawReplay FILE [--screenshot FRAME PNG] [--skip N]
+//   CarMissions.DrawReplay FILE [--screenshot FRAME PNG] [--skip N] [--frame-times CSV]
 if (args.Length == 0 || args[0].StartsWith('-'))
 {
-    Console.Error.WriteLine("usage: CarMissions.DrawReplay FILE [--screenshot FRAME PNG] [--skip N]");
+    Console.Error.WriteLine("usage: CarMissions.DrawReplay FILE [--screenshot FRAME PNG] [--skip N] [--frame-times CSV]");
     return 2;
 }
 var shotIndex = Array.IndexOf(args, "--screenshot");
@@ -20,6 +20,8 @@ var shotFrame = shotIndex >= 0 ? int.Parse(args[shotIndex + 1], CultureInfo.Inva
 var shotPath = shotIndex >= 0 ? args[shotIndex + 2] : null;
 var skipIndex = Array.IndexOf(args, "--skip");
 var skip = skipIndex >= 0 ? int.Parse(args[skipIndex + 1], CultureInfo.InvariantCulture) : 1;
+var timesIndex = Array.IndexOf(args, "--frame-times");
+var timesPath = timesIndex >= 0 ? args[timesIndex + 1] : null;
 
 using var reader = new DrawListReader(File.OpenRead(args[0]));
 var header = reader.Header;
@@ -63,6 +65,11 @@ while (true)
 replay.Dispose();
 CloseWindow();
 
+if (timesPath is not null)
+{
+    // Frame by frame, to set beside the game's frame log (its row n is this frame n + skip).
+    File.WriteAllLines(timesPath, ["drawUs,swapUs", .. times.Zip(swaps, (d, s) => string.Create(CultureInfo.InvariantCulture, $"{d:F1},{s:F1}"))]);
+}
 static object Percentiles(List<double> values)
 {
     values.Sort();
@@ -208,6 +215,8 @@ internal sealed unsafe class Replay : IDisposable
             UnloadImage(image);
         }
         EndDrawing();
+        // As the game's frame log does at the start of the next frame.
+        GlFinish.Wait();
         return viewEnd;
     }
 
