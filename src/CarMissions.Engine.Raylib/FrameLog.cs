@@ -7,7 +7,7 @@ namespace CarMissions.Engine.Hosting;
 /// <summary>
 /// Every frame's cost in the window, split into input, game logic, physics, the draw-list build, drawing
 /// the 3D view (shadow pass and view, waited for with glFinish so the GL's work lands here), the UI with
-/// the swap, and the draw-list recording; kept in memory and written as CSV when the window closes, with
+/// the swap (waited for likewise at the next frame's start), and the draw-list recording; kept in memory and written as CSV when the window closes, with
 /// the process's peak memory. For benchmarks: the window then runs uncapped at a fixed step, so two runs
 /// draw the same frames.
 /// </summary>

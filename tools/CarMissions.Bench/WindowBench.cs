@@ -47,8 +47,8 @@ internal static class WindowBench
             display = Repo.HasDisplay ? Environment.GetEnvironmentVariable("DISPLAY") : "xvfb-run " + Screen,
             note = "window 1280x720, autopilot, fixed 1/60 s step, no frame cap; microseconds a frame, the first frame (load, merge, uploads) left out; " +
                    "drawUs is the shadow pass and the 3D view up to glFinish (the frame log waits for the GL there, so the split means something on a software GL), " +
-                   "uiUs the UI's list and drawing, the swap and the rest of the loop; replayDrawUs is the bare Raylib-cs replay of the same recorded draw lists, " +
-                   "the same passes to glFinish, replaySwapUs its swap; recordUs is left out of frameUs; firstFrameMs is the loop's first frame " +
+                   "uiUs the UI's list and drawing, the swap and the rest of the loop, waited for at the next frame's start; replayDrawUs is the bare Raylib-cs replay of the same recorded draw lists, " +
+                   "the same passes to glFinish, replaySwapUs its swap to glFinish; recordUs is left out of frameUs; firstFrameMs is the loop's first frame " +
                    "(the town's merge and the uploads; the mission's load before the loop is not in it); peakMiB is the game process's VmHWM at exit in a run without recording",
             rows,
         };
