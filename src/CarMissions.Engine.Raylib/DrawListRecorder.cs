@@ -10,7 +10,9 @@ internal sealed class DrawListRecorder : IDisposable
 {
     private readonly DrawListWriter _writer;
     private readonly Dictionary<string, int> _meshIds = [];
-    private readonly Dictionary<StaticChunk, int> _chunkIds = [];
+    // A merged chunk at full detail, its far mesh whole (the shadow map) and its far mesh without the small parts (a distant view).
+    private readonly Dictionary<(StaticChunk Chunk, int Kind), int> _chunkIds = [];
+    private const int Full = 0, FarAll = 1, FarLarge = 2;
     private readonly DrawFrame _frame = new();
     private readonly List<DrawBatch> _spare = [];
 
@@ -47,9 +49,10 @@ internal sealed class DrawListRecorder : IDisposable
         if (shadowSize > 0)
         {
             foreach (var b in queue.ShadowCasters) f.ShadowBatches.Add(Batch(b));
-            foreach (var c in queue.StaticShadowCasters) f.ShadowChunks.Add(ChunkId(c));
+            foreach (var c in queue.StaticShadowCasters) f.ShadowChunks.Add(ChunkId(c, FarAll));
         }
-        foreach (var c in queue.StaticChunks) f.ViewChunks.Add(ChunkId(c));
+        foreach (var c in queue.StaticChunks) f.ViewChunks.Add(ChunkId(c, Full));
+        foreach (var c in queue.StaticFarChunks) f.ViewChunks.Add(ChunkId(c, FarLarge));
         foreach (var b in queue.Opaque) f.Opaque.Add(Batch(b));
         foreach (var b in queue.Transparent) f.Transparent.Add(Batch(b));
         _writer.WriteFrame(f);
@@ -85,16 +88,16 @@ internal sealed class DrawListRecorder : IDisposable
         return id;
     }
 
-    private int ChunkId(StaticChunk chunk)
+    private int ChunkId(StaticChunk chunk, int kind)
     {
-        if (_chunkIds.TryGetValue(chunk, out var id)) return id;
+        if (_chunkIds.TryGetValue((chunk, kind), out var id)) return id;
         id = _meshIds.Count + _chunkIds.Count;
-        _chunkIds[chunk] = id;
-        _writer.WriteMesh(Convert(id, chunk.Mesh));
+        _chunkIds[(chunk, kind)] = id;
+        _writer.WriteMesh(Convert(id, kind == Full ? chunk.Mesh : chunk.Far, kind == FarLarge ? chunk.FarIndexCount : int.MaxValue));
         return id;
     }
 
-    private static DrawMesh Convert(int id, MeshData data)
+    private static DrawMesh Convert(int id, MeshData data, int indexCount = int.MaxValue)
     {
         byte[]? colors = null;
         if (data.Colors is { } c)
@@ -108,7 +111,7 @@ internal sealed class DrawListRecorder : IDisposable
                 colors[i * 4 + 3] = c[i].A;
             }
         }
-        return new DrawMesh { Id = id, Positions = [.. data.Positions], Normals = [.. data.Normals], Colors = colors, Indices = [.. data.Indices] };
+        return new DrawMesh { Id = id, Positions = [.. data.Positions], Normals = [.. data.Normals], Colors = colors, Indices = [.. data.Indices.Take(indexCount)] };
     }
 
     private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);

@@ -47,8 +47,7 @@ internal sealed class FrameLog
         // The swap may return before the GL has drawn the frame: its rest belongs to the frame that asked for it.
         GlFinish.Wait();
         var now = Stopwatch.GetTimestamp();
-        if (engine.CostClock != _clock) engine.CostClock = _clock;
-        else if (_frameStart != 0 && _clock.Stamps > 0)
+        if (_frameStart != 0 && _clock.Stamps > 0)
         {
             var cost = engine.LastFrameCost;
             var tickEnd = _clock.Last;
@@ -66,6 +65,8 @@ internal sealed class FrameLog
                 Us(now - viewEnd),
                 Us(now - _frameStart) - record);
         }
+        // Set every frame: the app times its own first frame through the same clock and then clears it.
+        engine.CostClock = _clock;
         _frameStart = now;
         _clock.Reset();
         _built = false;

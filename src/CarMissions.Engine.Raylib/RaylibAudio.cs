@@ -29,13 +29,21 @@ public sealed unsafe class RaylibAudio : IAudio
     private float _effects = 1f;
     private bool _muted;
     private readonly List<MusicLoop> _music = [];
+    // Synthesising takes about 200 ms (most of it the two music loops), so it runs on worker threads
+    // while the game loads; the device and its streams are ready at once.
+    private readonly Task<short[][]> _soundPcm;
+    private readonly Task<short[][]> _musicPcm;
+    private bool _soundsLoaded;
+    private bool _musicLoaded;
     private bool _disposed;
 
     /// <summary>A synthesised track streamed round and round; its gain ramps sample by sample when it fades.</summary>
-    private sealed class MusicLoop(string name, short[] pcm, AudioStream stream)
+    private sealed class MusicLoop(string name, AudioStream stream)
     {
         public string Name { get; } = name;
-        public short[] Pcm { get; } = pcm;
+
+        /// <summary>Empty until the worker has synthesised the track.</summary>
+        public short[] Pcm { get; set; } = [];
         public AudioStream Stream { get; } = stream;
         public int Position { get; set; }
         public float Gain { get; set; }
@@ -53,12 +61,35 @@ public sealed unsafe class RaylibAudio : IAudio
     private RaylibAudio(DebugLog log)
     {
         _log = log;
-        foreach (var name in SoundSynth.Names) _sounds[name] = Load(SoundSynth.Generate(name)!);
+        _soundPcm = Task.Run(() => SoundSynth.Names.Select(n => SoundSynth.Generate(n)!).ToArray());
+        _musicPcm = Task.Run(() => MusicSynth.Tracks.Select(t => MusicSynth.Generate(t)!).ToArray());
         SetAudioStreamBufferSizeDefault(StreamFrames);
         _stream = LoadAudioStream(SoundSynth.SampleRate, 16, 1);
         SetAudioStreamBufferSizeDefault(MusicFrames);
-        foreach (var track in MusicSynth.Tracks) _music.Add(new MusicLoop(track, MusicSynth.Generate(track)!, LoadAudioStream(SoundSynth.SampleRate, 16, 1)));
+        foreach (var track in MusicSynth.Tracks) _music.Add(new MusicLoop(track, LoadAudioStream(SoundSynth.SampleRate, 16, 1)));
         SetAudioStreamBufferSizeDefault(0);
+    }
+
+    /// <summary>Hands the synthesised sounds to the device; waits for the worker when <paramref name="wait"/>.</summary>
+    private void LoadSounds(bool wait)
+    {
+        if (_soundsLoaded || (!wait && !_soundPcm.IsCompleted)) return;
+        _soundsLoaded = true;
+        var pcm = _soundPcm.GetAwaiter().GetResult();
+        for (var i = 0; i < pcm.Length; i++) _sounds[SoundSynth.Names[i]] = Load(pcm[i]);
+    }
+
+    /// <summary>Once the tracks are synthesised, starts the one already asked for (it fades in as it would have).</summary>
+    private void LoadMusic()
+    {
+        if (_musicLoaded || !_musicPcm.IsCompleted) return;
+        _musicLoaded = true;
+        var pcm = _musicPcm.GetAwaiter().GetResult();
+        for (var i = 0; i < pcm.Length; i++) _music[i].Pcm = pcm[i];
+        foreach (var m in _music)
+        {
+            if (m.Target > 0 && !m.Playing) Start(m);
+        }
     }
 
     /// <summary>Opens the audio device; without one (no sound card, CI) the game runs silent after one warning.</summary>
@@ -145,16 +176,19 @@ public sealed unsafe class RaylibAudio : IAudio
     public void PlayMusic(string? track)
     {
         if (_disposed) return;
+        LoadMusic();
         foreach (var m in _music)
         {
             m.Target = m.Name == track ? 1f : 0f;
-            if (m.Target > 0 && !m.Playing)
-            {
-                m.Playing = true;
-                FillMusic(m);
-                PlayAudioStream(m.Stream);
-            }
+            if (m.Target > 0 && !m.Playing && _musicLoaded) Start(m);
         }
+    }
+
+    private void Start(MusicLoop m)
+    {
+        m.Playing = true;
+        FillMusic(m);
+        PlayAudioStream(m.Stream);
     }
 
     private void FillMusic(MusicLoop m)
@@ -176,6 +210,8 @@ public sealed unsafe class RaylibAudio : IAudio
         if (_played.Count > 1000) _played.RemoveRange(0, 500);
         _played.Add(sound);
         if (_disposed) return;
+        // A sound asked for in the first moments waits for its synthesis (about 20 ms at most).
+        LoadSounds(wait: true);
         if (!_sounds.TryGetValue(sound, out var voice))
         {
             if (_unknown.Add(sound)) _log.Warning($"No sound named {sound}");
@@ -210,6 +246,8 @@ public sealed unsafe class RaylibAudio : IAudio
     public void Pump()
     {
         if (_disposed) return;
+        LoadSounds(wait: false);
+        LoadMusic();
         foreach (var m in _music)
         {
             if (!m.Playing) continue;

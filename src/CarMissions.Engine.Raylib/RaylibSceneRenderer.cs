@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -12,27 +13,53 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 {
     private const int ShadowSize = 1024;
     private const float ShadowHalfExtent = 32f;
+    // Software GL redraws the static town into the shadow map only when the box has moved this far;
+    // the car and other moving casters are drawn over a copy of it every frame.
+    private const float SoftwareShadowStep = 2f;
+    private const int GlReadFramebuffer = 0x8CA8;
+    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlFramebuffer = 0x8D40;
+    private const int GlDepthBufferBit = 0x100;
+    private const int GlByte = 0x1400;
+    private const int GlUnsignedByte = 0x1401;
+    private const int GlFloat = 0x1406;
+    // Where raylib binds the attributes of every shader it links.
+    private const uint PositionAttrib = 0, NormalAttrib = 2, ColorAttrib = 3;
+    private const int StaticStride = 20;
 
     private readonly DebugLog _log;
     private readonly Dictionary<string, Mesh> _meshes = [];
     private readonly RenderQueue _queue = new();
     private readonly HashSet<string> _warned = [];
-    private readonly Dictionary<StaticChunk, Mesh> _chunkMeshes = [];
+    private readonly Dictionary<MeshData, GpuMesh> _chunkMeshes = [];
     private readonly Dictionary<StaticBatch, StaticChunk[]> _uploaded = [];
     private readonly List<StaticBatch> _batches = [];
-    private static readonly Matrix4x4[] ChunkInstance = [RenderMath.PackInstance(Matrix4x4.Identity, Color.White, false)];
+    private readonly List<StaticChunk> _cachedCasters = [];
     private readonly Shader _shader;
     private readonly Shader _depthShader;
+    private readonly Shader _staticShader;
+    private readonly Shader _staticDepthShader;
     private Material _material;
     private Material _depthMaterial;
     private readonly RenderTexture2D _shadowMap;
+    private readonly RenderTexture2D _staticShadowMap;
     private readonly bool _shadowsAvailable;
+    private readonly float _shadowStep;
     private readonly Locations _loc;
+    private readonly Locations _staticLoc;
     private readonly int _depthViewProj;
+    private readonly int _staticDepthViewProj;
+    private ShadowView? _cachedShadow;
 
     private readonly record struct Locations(
         int ViewProj, int LightViewProj, int SunDir, int SunColor, int Ambient, int FogColor, int FogRange,
         int ViewPos, int ShadowMap, int ShadowsOn, int ShadowTexel);
+
+    /// <summary>A merged mesh on the GPU: one interleaved buffer of position, normal and colour.</summary>
+    private readonly record struct GpuMesh(uint Vao, uint Vbo, uint Ebo);
+
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     public RaylibSceneRenderer(DebugLog log)
     {
@@ -40,16 +67,16 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         foreach (var name in MeshFactory.Names) _meshes[name] = Upload(MeshFactory.Build(name)!);
 
         _shader = LoadShaderFromMemory(SceneShaders.Vertex, SceneShaders.Fragment);
-        _depthShader = LoadShaderFromMemory(SceneShaders.Vertex, SceneShaders.DepthFragment);
-        if (!IsShaderValid(_shader)) _log.Error("The 3D shader did not compile; the view will be empty");
+        _depthShader = LoadShaderFromMemory(SceneShaders.DepthVertex, SceneShaders.DepthFragment);
+        _staticShader = LoadShaderFromMemory(SceneShaders.StaticVertex, SceneShaders.Fragment);
+        _staticDepthShader = LoadShaderFromMemory(SceneShaders.StaticDepthVertex, SceneShaders.DepthFragment);
+        if (!IsShaderValid(_shader) || !IsShaderValid(_staticShader)) _log.Error("The 3D shader did not compile; the view will be empty");
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader, "instanceTransform");
         _depthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_depthShader, "instanceTransform");
-        _loc = new Locations(
-            GetShaderLocation(_shader, "viewProj"), GetShaderLocation(_shader, "lightViewProj"),
-            GetShaderLocation(_shader, "sunDir"), GetShaderLocation(_shader, "sunColor"), GetShaderLocation(_shader, "ambient"),
-            GetShaderLocation(_shader, "fogColor"), GetShaderLocation(_shader, "fogRange"), GetShaderLocation(_shader, "viewPos"),
-            GetShaderLocation(_shader, "shadowMap"), GetShaderLocation(_shader, "shadowsOn"), GetShaderLocation(_shader, "shadowTexel"));
+        _loc = LocationsOf(_shader);
+        _staticLoc = LocationsOf(_staticShader);
         _depthViewProj = GetShaderLocation(_depthShader, "viewProj");
+        _staticDepthViewProj = GetShaderLocation(_staticDepthShader, "viewProj");
 
         _material = LoadMaterialDefault();
         _material.Shader = _shader;
@@ -59,10 +86,24 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         _shadowMap = LoadShadowMap(ShadowSize);
         _shadowsAvailable = _shadowMap.Id != 0;
         if (!_shadowsAvailable) _log.Warning("Shadows are off: the graphics driver refused a depth framebuffer");
+        else _staticShadowMap = LoadShadowMap(ShadowSize);
+        var software = RaylibWindow.IsSoftwareRenderer(RaylibLogBridge.Renderer ?? "");
+        // One texel keeps the edges from crawling; on a software driver the coarser step lets the
+        // town's shadows be reused for several frames of driving.
+        _shadowStep = software ? SoftwareShadowStep : 2 * ShadowHalfExtent / ShadowSize;
     }
 
     /// <summary>Called once a frame's queue is built (benchmarks): the light's view-projection and the shadow map's side, 0 without shadows.</summary>
     internal Action<RenderQueue, Matrix4x4, int>? AfterBuild { get; set; }
+
+    /// <summary>
+    /// How far the view reaches, as a multiple of the scene's own (1 by default): it scales the
+    /// camera's far plane and the fog, and so where the town's merged meshes stop.
+    /// </summary>
+    public float ViewDistance { get; set; } = 1f;
+
+    /// <summary>How many times the static town was drawn into the shadow map (it is reused in between).</summary>
+    public int StaticShadowRedraws { get; private set; }
 
     /// <summary>Renderers drawn and culled in the last frame.</summary>
     public (int Drawn, int Culled) Stats => (_queue.Drawn, _queue.Culled);
@@ -74,77 +115,104 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     public void Prepare(GameEngine engine, out Matrix4x4 lightViewProj)
     {
         var lighting = engine.Lighting;
-        var view = ViewSettings.FromEngine(engine);
-        var sunDir = SunDirection(lighting);
-        // Centre the shadow box a little ahead of the camera, snapped to texels so edges do not crawl.
-        var centre = view.Position + view.Forward * (ShadowHalfExtent * 0.6f);
-        centre.Y = 0;
-        var lightRot = MathUtil.LookRotation(sunDir, MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        var texel = 2 * ShadowHalfExtent / ShadowSize;
-        var rightAxis = Vector3.Transform(Vector3.UnitX, lightRot);
-        var upAxis = Vector3.Transform(Vector3.UnitY, lightRot);
-        var snapX = MathF.Round(Vector3.Dot(centre, rightAxis) / texel) * texel - Vector3.Dot(centre, rightAxis);
-        var snapY = MathF.Round(Vector3.Dot(centre, upAxis) / texel) * texel - Vector3.Dot(centre, upAxis);
-        centre += rightAxis * snapX + upAxis * snapY;
-        var lightView = RenderMath.View(centre - sunDir * 150f, lightRot);
-        lightViewProj = lightView * RenderMath.Orthographic(ShadowHalfExtent, ShadowHalfExtent, 1f, 300f);
+        var view = View(engine);
+        var shadowView = ShadowView.For(view, SunDirection(lighting), ShadowHalfExtent, _shadowStep);
+        lightViewProj = shadowView.LightViewProj;
 
         var shadows = lighting.Shadows && _shadowsAvailable;
         _batches.Clear();
         _batches.AddRange(engine.FindObjectsOfType<StaticBatch>());
         ForgetGoneBatches();
         // The town ends where the fog is complete: past it, it would be drawn in the fog colour alone.
-        var staticFar = lighting.FogEnd > lighting.FogStart ? lighting.FogEnd : float.MaxValue;
-        _queue.Build(engine.FindObjectsOfType<MeshRenderer>(), view, centre, shadows ? ShadowHalfExtent * 1.5f : 0, _batches, staticFar);
+        var staticFar = lighting.FogEnd > lighting.FogStart ? FogRange(lighting).End : float.MaxValue;
+        _queue.Build(engine.FindObjectsOfType<MeshRenderer>(), view, shadowView.Centre, shadows ? ShadowHalfExtent * 1.5f : 0, _batches, staticFar);
         WarnUnknownMeshes();
         AfterBuild?.Invoke(_queue, lightViewProj, shadows ? ShadowSize : 0);
         if (!shadows) return;
 
+        var cached = _staticShadowMap.Id != 0;
+        if (!cached || _cachedShadow != shadowView || !SameCasters())
+        {
+            // The static town into its own map (or straight into the shadow map when there is no second one).
+            BeginTextureMode(cached ? _staticShadowMap : _shadowMap);
+            ClearBackground(Raylib_cs.Color.White);
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableBackfaceCulling();
+            DrawStatic(_queue.StaticShadowCasters, _staticDepthShader, _staticDepthViewProj, lightViewProj, far: true, all: true);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            EndTextureMode();
+            StaticShadowRedraws++;
+            _cachedShadow = shadowView;
+            _cachedCasters.Clear();
+            _cachedCasters.AddRange(_queue.StaticShadowCasters);
+        }
+        if (cached)
+        {
+            Rlgl.BindFramebuffer(GlReadFramebuffer, _staticShadowMap.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, _shadowMap.Id);
+            BlitFramebuffer(0, 0, ShadowSize, ShadowSize, 0, 0, ShadowSize, ShadowSize, GlDepthBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        }
+
+        // Moving casters over the town's depth, every frame.
         BeginTextureMode(_shadowMap);
-        ClearBackground(Raylib_cs.Color.White);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         SetShaderValueMatrix(_depthShader, _depthViewProj, RenderMath.ToGpu(lightViewProj));
         foreach (var batch in _queue.ShadowCasters) DrawBatch(batch, _depthMaterial);
-        foreach (var chunk in _queue.StaticShadowCasters) DrawChunk(chunk, _depthMaterial);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         EndTextureMode();
+        if (!cached) _cachedShadow = null;
     }
+
+    private bool SameCasters()
+    {
+        var now = _queue.StaticShadowCasters;
+        if (now.Count != _cachedCasters.Count) return false;
+        for (var i = 0; i < now.Count; i++)
+        {
+            if (!ReferenceEquals(now[i], _cachedCasters[i])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The engine's view with the far plane stretched by <see cref="ViewDistance"/>.</summary>
+    private ViewSettings View(GameEngine engine)
+    {
+        var view = ViewSettings.FromEngine(engine);
+        return view with { Far = view.Far * ViewDistance };
+    }
+
+    private (float Start, float End) FogRange(SceneLighting l) =>
+        l.FogEnd > l.FogStart ? (l.FogStart * ViewDistance, l.FogEnd * ViewDistance) : (l.FogStart, l.FogEnd);
 
     /// <summary>The lit view into the screen, after <see cref="Prepare"/> and the clear.</summary>
     public void DrawView(GameEngine engine, in Matrix4x4 lightViewProj)
     {
         var lighting = engine.Lighting;
-        var view = ViewSettings.FromEngine(engine);
+        var view = View(engine);
         var viewProj = RenderMath.View(view.Position, view.Rotation) *
                        RenderMath.Perspective(view.FieldOfView, view.Aspect, view.Near, view.Far);
-
-        SetShaderValueMatrix(_shader, _loc.ViewProj, RenderMath.ToGpu(viewProj));
-        SetShaderValueMatrix(_shader, _loc.LightViewProj, RenderMath.ToGpu(lightViewProj));
-        SetVec3(_loc.SunDir, SunDirection(lighting));
-        SetVec3(_loc.SunColor, ToVector(lighting.SunColor));
-        SetVec3(_loc.Ambient, ToVector(lighting.Ambient));
-        SetVec3(_loc.FogColor, ToVector(lighting.FogColor));
-        SetShaderValue(_shader, _loc.FogRange, new Vector2(lighting.FogStart, lighting.FogEnd), ShaderUniformDataType.Vec2);
-        SetVec3(_loc.ViewPos, view.Position);
         var shadows = lighting.Shadows && _shadowsAvailable;
-        SetShaderValue(_shader, _loc.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
-        SetShaderValue(_shader, _loc.ShadowTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
+        const int shadowSlot = 10;
+        SetLightUniforms(_shader, _loc, lighting, view, viewProj, lightViewProj, shadows, shadowSlot);
+        SetLightUniforms(_staticShader, _staticLoc, lighting, view, viewProj, lightViewProj, shadows, shadowSlot);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         // The view mirrors the left-handed world, so outward faces arrive wound clockwise.
         Rlgl.SetCullFace(0);
-        const int shadowSlot = 10;
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(shadowSlot);
             Rlgl.EnableTexture(_shadowMap.Depth.Id);
-            SetShaderValue(_shader, _loc.ShadowMap, shadowSlot, ShaderUniformDataType.Int);
+            Rlgl.ActiveTextureSlot(0);
         }
 
-        foreach (var chunk in _queue.StaticChunks) DrawChunk(chunk, _material);
+        DrawStatic(_queue.StaticChunks, _staticShader, -1, default, far: false, all: true);
+        DrawStatic(_queue.StaticFarChunks, _staticShader, -1, default, far: true, all: false);
         foreach (var batch in _queue.Opaque) DrawBatch(batch, _material);
         Rlgl.DisableDepthMask();
         foreach (var batch in _queue.Transparent) DrawBatch(batch, _material);
@@ -160,20 +228,61 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    private void SetLightUniforms(Shader shader, in Locations loc, SceneLighting lighting, in ViewSettings view, in Matrix4x4 viewProj,
+        in Matrix4x4 lightViewProj, bool shadows, int shadowSlot)
+    {
+        SetShaderValueMatrix(shader, loc.ViewProj, RenderMath.ToGpu(viewProj));
+        SetShaderValueMatrix(shader, loc.LightViewProj, RenderMath.ToGpu(lightViewProj));
+        SetShaderValue(shader, loc.SunDir, SunDirection(lighting), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, loc.SunColor, ToVector(lighting.SunColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, loc.Ambient, ToVector(lighting.Ambient), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, loc.FogColor, ToVector(lighting.FogColor), ShaderUniformDataType.Vec3);
+        var (fogStart, fogEnd) = FogRange(lighting);
+        SetShaderValue(shader, loc.FogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        SetShaderValue(shader, loc.ViewPos, view.Position, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, loc.ShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        SetShaderValue(shader, loc.ShadowTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
+        if (shadows) SetShaderValue(shader, loc.ShadowMap, shadowSlot, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>
+    /// Merged meshes straight from their vertex arrays: one shader switch for all of them, no
+    /// per-draw instance buffer. <paramref name="far"/> takes the light meshes, <paramref name="all"/>
+    /// their small parts too.
+    /// </summary>
+    private void DrawStatic(IReadOnlyList<StaticChunk> chunks, Shader shader, int viewProjLoc, in Matrix4x4 viewProj, bool far, bool all)
+    {
+        if (chunks.Count == 0) return;
+        if (viewProjLoc >= 0) SetShaderValueMatrix(shader, viewProjLoc, RenderMath.ToGpu(viewProj));
+        Rlgl.EnableShader(shader.Id);
+        foreach (var chunk in chunks)
+        {
+            var data = far ? chunk.Far : chunk.Mesh;
+            var count = far && !all ? chunk.FarIndexCount : data.Indices.Count;
+            if (count == 0) continue;
+            if (!_chunkMeshes.TryGetValue(data, out var gpu)) _chunkMeshes[data] = gpu = UploadStatic(data);
+            Rlgl.EnableVertexArray(gpu.Vao);
+            Rlgl.DrawVertexArrayElements(0, count, null);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        // Drawing from a colour array leaves the attribute's current value undefined, and the
+        // catalogue meshes, which have no colours, read that value as their vertex colour.
+        var white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault((int)ColorAttrib, &white, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
+    private static Locations LocationsOf(Shader s) => new(
+        GetShaderLocation(s, "viewProj"), GetShaderLocation(s, "lightViewProj"),
+        GetShaderLocation(s, "sunDir"), GetShaderLocation(s, "sunColor"), GetShaderLocation(s, "ambient"),
+        GetShaderLocation(s, "fogColor"), GetShaderLocation(s, "fogRange"), GetShaderLocation(s, "viewPos"),
+        GetShaderLocation(s, "shadowMap"), GetShaderLocation(s, "shadowsOn"), GetShaderLocation(s, "shadowTexel"));
+
     private void DrawBatch(RenderQueue.Batch batch, Material material)
     {
         fixed (Matrix4x4* items = batch.Items)
         {
             DrawMeshInstanced(_meshes[batch.Mesh], material, items, batch.Count);
-        }
-    }
-
-    private void DrawChunk(StaticChunk chunk, Material material)
-    {
-        if (!_chunkMeshes.TryGetValue(chunk, out var mesh)) _chunkMeshes[chunk] = mesh = Upload(chunk.Mesh);
-        fixed (Matrix4x4* items = ChunkInstance)
-        {
-            DrawMeshInstanced(mesh, material, items, 1);
         }
     }
 
@@ -190,7 +299,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             if (_batches.Contains(batch)) continue;
             foreach (var c in chunks)
             {
-                if (_chunkMeshes.Remove(c, out var m)) UnloadMesh(m);
+                if (_chunkMeshes.Remove(c.Mesh, out var m)) UnloadStatic(m);
+                if (_chunkMeshes.Remove(c.Far, out var f)) UnloadStatic(f);
             }
             _uploaded.Remove(batch);
         }
@@ -203,8 +313,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             if (_warned.Add(name)) _log.Warning($"No mesh named {name}; drawing a cube instead");
         }
     }
-
-    private void SetVec3(int loc, Vector3 v) => SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
     private static Vector3 SunDirection(SceneLighting l) =>
         l.SunDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(l.SunDirection) : -Vector3.UnitY;
@@ -273,18 +381,75 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         return mesh;
     }
 
+    /// <summary>
+    /// A merged mesh in 20 bytes a vertex (position, a byte normal, a byte colour) instead of
+    /// raylib's 36, and no texture coordinates: less for a software driver to fetch.
+    /// </summary>
+    private static GpuMesh UploadStatic(MeshData data)
+    {
+        var bytes = new byte[data.VertexCount * StaticStride];
+        fixed (byte* b = bytes)
+        {
+            for (var i = 0; i < data.VertexCount; i++)
+            {
+                var v = b + i * StaticStride;
+                var p = data.Positions[i];
+                var n = data.Normals[i];
+                var c = data.Colors?[i] ?? Color.White;
+                ((float*)v)[0] = p.X;
+                ((float*)v)[1] = p.Y;
+                ((float*)v)[2] = p.Z;
+                ((sbyte*)v)[12] = (sbyte)MathF.Round(Math.Clamp(n.X, -1, 1) * 127);
+                ((sbyte*)v)[13] = (sbyte)MathF.Round(Math.Clamp(n.Y, -1, 1) * 127);
+                ((sbyte*)v)[14] = (sbyte)MathF.Round(Math.Clamp(n.Z, -1, 1) * 127);
+                v[16] = c.R;
+                v[17] = c.G;
+                v[18] = c.B;
+                v[19] = c.A;
+            }
+        }
+        var indices = data.Indices.ToArray();
+        var vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo, ebo;
+        fixed (byte* b = bytes) vbo = Rlgl.LoadVertexBuffer(b, bytes.Length, false);
+        Rlgl.SetVertexAttribute(PositionAttrib, 3, GlFloat, false, StaticStride, 0);
+        Rlgl.EnableVertexAttribute(PositionAttrib);
+        Rlgl.SetVertexAttribute(NormalAttrib, 3, GlByte, true, StaticStride, 12);
+        Rlgl.EnableVertexAttribute(NormalAttrib);
+        Rlgl.SetVertexAttribute(ColorAttrib, 4, GlUnsignedByte, true, StaticStride, 16);
+        Rlgl.EnableVertexAttribute(ColorAttrib);
+        fixed (ushort* i = indices) ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        return new GpuMesh(vao, vbo, ebo);
+    }
+
+    private static void UnloadStatic(GpuMesh m)
+    {
+        Rlgl.UnloadVertexBuffer(m.Vbo);
+        Rlgl.UnloadVertexBuffer(m.Ebo);
+        Rlgl.UnloadVertexArray(m.Vao);
+    }
+
     public void Dispose()
     {
         foreach (var m in _meshes.Values) UnloadMesh(m);
         _meshes.Clear();
-        foreach (var m in _chunkMeshes.Values) UnloadMesh(m);
+        foreach (var m in _chunkMeshes.Values) UnloadStatic(m);
         _chunkMeshes.Clear();
         if (_shadowsAvailable)
         {
             Rlgl.UnloadTexture(_shadowMap.Depth.Id);
             Rlgl.UnloadFramebuffer(_shadowMap.Id);
+            if (_staticShadowMap.Id != 0)
+            {
+                Rlgl.UnloadTexture(_staticShadowMap.Depth.Id);
+                Rlgl.UnloadFramebuffer(_staticShadowMap.Id);
+            }
         }
         UnloadShader(_shader);
         UnloadShader(_depthShader);
+        UnloadShader(_staticShader);
+        UnloadShader(_staticDepthShader);
     }
 }

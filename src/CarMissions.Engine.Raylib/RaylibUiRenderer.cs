@@ -11,46 +11,24 @@ namespace CarMissions.Engine.Hosting;
 /// </summary>
 internal sealed partial class RaylibUiRenderer : IDisposable
 {
-    /// <summary>The UI font ships in the content folder, so the game looks the same on any machine.</summary>
-    public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
-
     private readonly DebugLog _log;
     private readonly string _contentDir;
     private readonly Dictionary<string, Texture2D?> _pictures = new(StringComparer.Ordinal);
-    private readonly Font _small;
-    private readonly Font _large;
-    private readonly bool _ownFonts;
+    private readonly UiFonts _fonts;
     private ScreenRect? _scissor;
 
-    public RaylibUiRenderer(DebugLog log, string contentDir)
+    /// <param name="fonts">Rasterised on a worker thread; uploaded here before the first text is drawn.</param>
+    public RaylibUiRenderer(DebugLog log, string contentDir, UiFonts fonts)
     {
         _log = log;
         _contentDir = contentDir;
-        var file = Path.Combine(contentDir, FontFile);
-        if (File.Exists(file))
-        {
-            var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat([0x2022, 0x2013, 0x2014, 0x2026, 0x20AC]).ToArray();
-            _small = LoadFont(file, 36, codepoints);
-            _large = LoadFont(file, 96, codepoints);
-            _ownFonts = IsFontValid(_small) && IsFontValid(_large);
-        }
-        if (!_ownFonts)
-        {
-            log.Warning($"UI font {file} missing or unreadable; using the built-in pixel font");
-            _small = _large = GetFontDefault();
-        }
+        _fonts = fonts;
     }
 
-    private static unsafe Font LoadFont(string file, int size, int[] codepoints)
+    private Font Pick(float size)
     {
-        var font = LoadFontEx(file, size, codepoints, codepoints.Length);
-        if (IsFontValid(font))
-        {
-            // Mipmaps keep small text smooth when drawn below the atlas size.
-            GenTextureMipmaps(&font.Texture);
-            SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        }
-        return font;
+        _fonts.Upload(_log);
+        return size <= _fonts.Small.BaseSize * 1.1f ? _fonts.Small : _fonts.Large;
     }
 
     public void Draw(IReadOnlyList<UiDrawItem> items)
@@ -174,8 +152,8 @@ internal sealed partial class RaylibUiRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0) return;
         var size = MathF.Max(6, item.FontSize);
-        var font = size <= _small.BaseSize * 1.1f ? _small : _large;
-        var spacing = _ownFonts ? 0f : size / 10f;
+        var font = Pick(size);
+        var spacing = _fonts.Own ? 0f : size / 10f;
         var lineHeight = size * 1.15f;
         var lines = UiGeometry.LayoutText(item, s => MeasureTextEx(font, s, size, spacing).X, lineHeight);
         var color = ToRaylib(item.Color);
@@ -202,8 +180,8 @@ internal sealed partial class RaylibUiRenderer : IDisposable
     /// <summary>One line of text outside the draw list (the crash message), in the UI font.</summary>
     public void DrawPlain(string text, Vector2 topLeft, float size, RColor color)
     {
-        var font = size <= _small.BaseSize * 1.1f ? _small : _large;
-        DrawTextEx(font, text, topLeft, size, _ownFonts ? 0f : size / 10f, color);
+        var font = Pick(size);
+        DrawTextEx(font, text, topLeft, size, _fonts.Own ? 0f : size / 10f, color);
     }
 
     private static void Panel(ScreenRect r, float roundness, RColor color)
@@ -223,10 +201,6 @@ internal sealed partial class RaylibUiRenderer : IDisposable
             if (t is { } tex) UnloadTexture(tex);
         }
         _pictures.Clear();
-        if (_ownFonts)
-        {
-            UnloadFont(_small);
-            UnloadFont(_large);
-        }
+        _fonts.Dispose();
     }
 }

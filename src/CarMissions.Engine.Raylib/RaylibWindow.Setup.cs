@@ -23,6 +23,8 @@ public sealed partial class RaylibWindow
         string? contentDirectory = null, bool msaa = true)
     {
         _log = log;
+        // The glyphs are rasterised while the window opens and the game loads; the first frame uploads them.
+        _fonts = UiFonts.Start(contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
         RaylibLogBridge.Install(log);
         // CARMISSIONS_MSAA=on|off overrides the choice made from the driver.
         var forced = Environment.GetEnvironmentVariable("CARMISSIONS_MSAA")?.Trim().ToLowerInvariant();
@@ -48,7 +50,7 @@ public sealed partial class RaylibWindow
         SetGameIcon();
         SetTargetFPS(60);
         _scene = new RaylibSceneRenderer(log);
-        _ui = new RaylibUiRenderer(log, contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        _ui = new RaylibUiRenderer(log, contentDirectory ?? Path.Combine(AppContext.BaseDirectory, "content"), _fonts);
         _log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}{(fullscreen ? " fullscreen" : "")} on {Renderer}, MSAA {(Multisampled ? "4x" : "off")}");
     }
 

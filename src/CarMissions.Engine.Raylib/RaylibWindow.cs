@@ -11,6 +11,7 @@ public sealed partial class RaylibWindow : IFrameBackend
     private readonly DebugLog _log;
     private readonly RaylibSceneRenderer _scene;
     private readonly RaylibUiRenderer _ui;
+    private readonly UiFonts _fonts;
     private RaylibAudio? _audio;
     private GameEngine? _lastEngine;
     private bool _focused = true;
@@ -25,6 +26,12 @@ public sealed partial class RaylibWindow : IFrameBackend
     public int TargetFps
     {
         set => SetTargetFPS(value);
+    }
+
+    /// <summary>How far the 3D view reaches, as a multiple of each scene's own far plane and fog.</summary>
+    public float ViewDistance
+    {
+        set => _scene.ViewDistance = value;
     }
 
     /// <summary>Mesh renderers drawn and culled in the last frame.</summary>
@@ -68,6 +75,7 @@ public sealed partial class RaylibWindow : IFrameBackend
             WaitTime(0.1);
             return;
         }
+        _fonts.Upload(_log);
         BeginDrawing();
         _scene.Prepare(engine, out var lightViewProj);
         ClearBackground(RaylibUiRenderer.ToRaylib(engine.Lighting.Sky));

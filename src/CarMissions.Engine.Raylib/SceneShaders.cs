@@ -14,7 +14,7 @@ internal static class SceneShaders
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
 
         uniform mat4 viewProj;
         uniform mat4 lightViewProj;
@@ -66,6 +66,76 @@ internal static class SceneShaders
             fragLight = lightViewProj * world;
             gl_Position = viewProj * world;
         }
+        """;
+
+    /// <summary>
+    /// Merged static meshes: already in world space, opaque, coloured per vertex. No instance
+    /// matrix to undo, so a vertex costs about half as much as in <see cref="Vertex"/>; the light is the same.
+    /// </summary>
+    public const string StaticVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 viewProj;
+        uniform mat4 lightViewProj;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+
+        out vec3 fragPos;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        out vec4 fragLight;
+        out float fragAlpha;
+        out float fragSlope;
+        out float fragGlow;
+
+        void main()
+        {
+            vec3 base = vertexColor.rgb;
+            vec4 world = vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vertexNormal);
+            float diffuse = max(dot(n, -sunDir), 0.0);
+            vec3 viewDir = normalize(viewPos - vertexPosition);
+            float specular = diffuse > 0.0 ? pow(max(dot(reflect(sunDir, n), viewDir), 0.0), 24.0) * 0.18 : 0.0;
+            fragAmbient = base * ambient * mix(0.7, 1.15, n.y * 0.5 + 0.5);
+            fragSun = base * sunColor * diffuse * 0.85 + sunColor * specular;
+            fragSlope = 1.0 - diffuse;
+            fragAlpha = 1.0;
+            fragGlow = 0.0;
+            fragPos = vertexPosition;
+            fragLight = lightViewProj * world;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    /// <summary>
+    /// The shadow pass of instanced meshes: the position alone. The instance matrix sits at the
+    /// same place in both instanced shaders: raylib leaves the instance arrays switched on in a
+    /// mesh's vertex array, where another place would shadow the other shader's inputs.
+    /// </summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 viewProj;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0; m[3].w = 1.0;
+            gl_Position = viewProj * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    /// <summary>The shadow pass of merged static meshes.</summary>
+    public const string StaticDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 viewProj;
+        void main() { gl_Position = viewProj * vec4(vertexPosition, 1.0); }
         """;
 
     public const string Fragment = """

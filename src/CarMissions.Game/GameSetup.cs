@@ -11,6 +11,12 @@ public sealed record GameSetupOptions(string? DataDirectory, string ContentDirec
 
     /// <summary>The environment the settings may be overridden from.</summary>
     public System.Collections.IDictionary? Environment { get; init; }
+
+    /// <summary>
+    /// Read the mission content on a worker thread and install it when it is first needed (the app, so
+    /// that the first menu does not wait for it); otherwise it is installed at once.
+    /// </summary>
+    public bool ContentInBackground { get; init; }
 }
 
 /// <summary>Puts the whole game into an engine: scenes, content, services.</summary>
@@ -21,7 +27,8 @@ public static class GameSetup
         SceneGraph.Register(engine);
         // The player's bindings from the settings file drive the car.
         engine.Input.Actions = engine.Options.Settings.Controls;
-        MissionContent.Install(engine, options.ContentDirectory);
+        if (options.ContentInBackground) engine.Services.Set(BackgroundContent.Start(engine, options.ContentDirectory));
+        else MissionContent.Install(engine, options.ContentDirectory);
         var settings = ServiceSettings.Load(options.AppDirectory, options.Environment ?? System.Environment.GetEnvironmentVariables(), engine.Log);
         StandInServices.Install(engine, settings, options.DataDirectory, settings.AdBehaviourFor(engine.Options.Headless));
         engine.Switches.DeveloperTools = options.DeveloperTools;
@@ -50,6 +57,7 @@ public static class GameSetup
     /// <summary>Starts straight into a mission, storing the choices first as the menus would.</summary>
     public static void StartMission(GameEngine engine, levelsType type, int number)
     {
+        engine.Services.TryGet<BackgroundContent>()?.Install();
         var stats = new UserStatistics(engine);
         stats.SetChoosedLevetType(type);
         if (type == levelsType.Challenges) stats.SetChoosedLevel(number);

@@ -22,6 +22,9 @@ public sealed record AppOptions
     public bool DevTools { get; init; }
     public float FrameTime { get; init; } = 1f / 60f;
 
+    /// <summary>How far the window's 3D view reaches, as a multiple of each scene's far plane and fog (drawing only).</summary>
+    public float ViewDistance { get; init; } = 1f;
+
     /// <summary>Write what the player did, frame by frame, as a script to this file.</summary>
     public string? Record { get; init; }
 

@@ -8,8 +8,11 @@ namespace CarMissions.App;
 
 public static class Program
 {
+    private static StartupTimeline? s_timeline;
+
     public static int Main(string[] args)
     {
+        s_timeline = new StartupTimeline();
         var root = BuildCommand(options => CrashReport.Guard(() => Run(options, Console.Out, Console.Error)));
         return root.Parse(args).Invoke();
     }
@@ -33,6 +36,7 @@ public static class Program
         var verbose = new Option<bool>("--verbose") { Description = "Echo the debug log to the console" };
         var devTools = new Option<bool>("--dev-tools") { Description = "Developer capture keys: X writes IAP.png, S writes screenN.png" };
         var frameTime = new Option<float>("--frame-time") { Description = "Headless frame time in seconds", DefaultValueFactory = _ => 1f / 60f };
+        var viewDistance = new Option<float>("--view-distance") { Description = "How far the 3D view reaches, as a multiple of the normal distance (drawing only)", DefaultValueFactory = _ => 1f };
         var checkContent = ContentLint.CreateOption();
         var record = new Option<string?>("--record") { Description = "Write what the player did, frame by frame, as a script to this file" };
         var printRunHash = new Option<bool>("--print-run-hash") { Description = "Print a hash of the car's poses and the mission's counters at the end" };
@@ -47,6 +51,7 @@ public static class Program
         });
         Check(frames, v => v >= 0, "--frames must not be negative");
         Check(frameTime, v => v is > 0 and <= 1, "--frame-time must be above 0 and at most 1");
+        Check(viewDistance, v => v is >= 0.25f and <= 8, "--view-distance must be 0.25 to 8");
         mission.Validators.Add(r =>
         {
             if (!MissionChoice.TryParse(r.GetValueOrDefault<string?>(), out _, out var why)) r.AddError("--mission: " + why);
@@ -64,7 +69,7 @@ public static class Program
         var root = new RootCommand("Car Missions: a 3D car-driving mission game")
         {
             dataDir, configDir, width, height, fullscreen, windowed, padMappings, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
-            checkContent, record, printRunHash, frameLog, drawLists,
+            checkContent, record, printRunHash, viewDistance, frameLog, drawLists,
         };
         root.SetAction(parse => run(new AppOptions
         {
@@ -84,6 +89,7 @@ public static class Program
             Verbose = parse.GetValue(verbose),
             DevTools = parse.GetValue(devTools),
             FrameTime = parse.GetValue(frameTime),
+            ViewDistance = parse.GetValue(viewDistance),
             CheckContent = ContentLint.Folder(parse, checkContent),
             Record = parse.GetValue(record),
             PrintRunHash = parse.GetValue(printRunHash),
@@ -125,6 +131,8 @@ public static class Program
     public static int Run(AppOptions o, TextWriter stdout, TextWriter stderr)
     {
         if (o.CheckContent is { } contentFolder) return ContentLint.Run(contentFolder, stdout);
+        var timeline = s_timeline ?? new StartupTimeline();
+        timeline.Mark("parsed");
         var log = new DebugLog { Verbose = o.Verbose, KeepInMemory = false };
         CrashReport.Watch(log);
         List<ScriptCommand>? commands = null;
@@ -156,31 +164,36 @@ public static class Program
             return 1;
         }
         var problem = DataFolder.Prepare(dataDir) ?? (folderLock is null ? "its lock file cannot be created" : null);
-        IPreferencesStore prefs;
+        Task<IPreferencesStore> opening;
         string? writableDir = null;
         if (problem is null)
         {
             writableDir = dataDir;
             if (log.OpenFile(Path.Combine(dataDir, "log.txt")) is { } logProblem) stderr.WriteLine(logProblem);
-            prefs = SqlitePreferencesStore.Open(Path.Combine(dataDir, SqlitePreferencesStore.FileName), log);
+            timeline.Mark("log");
+            // Opened on a worker thread while the window opens: neither waits for the other.
+            var storePath = Path.Combine(dataDir, SqlitePreferencesStore.FileName);
+            opening = Task.Run<IPreferencesStore>(() => SqlitePreferencesStore.Open(storePath, log));
         }
         else
         {
             var line = $"Data folder {dataDir} cannot be written ({problem}); progress will not be saved";
             stderr.WriteLine(line);
             log.Error(line);
-            prefs = new MemoryPreferencesStore { NotSavedReason = "the data folder cannot be written" };
+            opening = Task.FromResult<IPreferencesStore>(new MemoryPreferencesStore { NotSavedReason = "the data folder cannot be written" });
         }
         CrashReport.SetDataFolder(writableDir);
         var configDir = Path.GetFullPath(o.ConfigDir ?? ConfigFolder.Default());
         var settings = SettingsFile.Load(configDir, log).Settings;
         var display = DisplayChoice.Resolve(settings, o);
+        timeline.Mark("settings");
         log.Info($"Car Missions starting: {(o.Headless ? "headless" : "window")} {display.Width}x{display.Height}");
 
         IFrameBackend backend;
         try
         {
             backend = CreateBackend(o, display, settings, log);
+            timeline.Mark("window");
             if (backend is RaylibWindow padWindow && GamepadMappings.Load(o.GamepadMappings ?? Path.Combine(configDir, GamepadMappings.FileName), log) is { } pads)
             {
                 padWindow.AddGamepadMappings(pads);
@@ -190,9 +203,14 @@ public static class Program
         {
             stderr.WriteLine(ex.Message + "; run with --headless to play without a window");
             log.Error(ex.Message);
+            (opening.GetAwaiter().GetResult() as IDisposable)?.Dispose();
             return 1;
         }
         using var backendScope = backend;
+        var audio = (backend as RaylibWindow)?.CreateAudio(log);
+        timeline.Mark("audio");
+        var prefs = opening.GetAwaiter().GetResult();
+        timeline.Mark("store");
         using var engine = new GameEngine(new EngineOptions
         {
             Log = log,
@@ -203,7 +221,7 @@ public static class Program
             Settings = settings,
             DataDirectory = writableDir,
             Headless = backend.IsHeadless,
-            Audio = (backend as RaylibWindow)?.CreateAudio(log),
+            Audio = audio,
         });
         if (engine.Platform is DesktopPlatform desktop && backend is RaylibWindow window)
         {
@@ -211,11 +229,14 @@ public static class Program
             desktop.UrlOpener = window.OpenUrl;
         }
 
-        GameSetup.Install(engine, new GameSetupOptions(writableDir, Path.Combine(AppContext.BaseDirectory, "content"), o.DevTools));
+        timeline.Mark("engine");
+        GameSetup.Install(engine, new GameSetupOptions(writableDir, Path.Combine(AppContext.BaseDirectory, "content"), o.DevTools) { ContentInBackground = true });
+        timeline.Mark("install");
         if (o.Autopilot) GameSetup.SetAutopilot(engine, true);
         if (o.Mission is not null && MissionChoice.TryParse(o.Mission, out var choice, out _)) GameSetup.Start(engine, choice.Type, choice.Number);
         else GameSetup.Start(engine);
         GameSetup.ShowUnsavedNotice(engine);
+        timeline.Mark("scene");
 
         var script = commands is null ? null : new ScriptRunner(commands, Path.GetFileName(o.Script!), stdout, stderr, on => GameSetup.SetAutopilot(engine, on));
         RunRecorder? recorder;
@@ -232,6 +253,14 @@ public static class Program
         using var hash = o.PrintRunHash ? new RunHash() : null;
         var driver = script is null && recorder is null && hash is null ? null : new AppDriver(script, recorder, hash);
         var host = new GameHost(engine, CrashReport.Watch(backend, holdSeconds: o.Frames > 0 || o.Script is not null ? 3 : 60)) { MaxFrames = o.Frames, FinalScreenshot = o.Screenshot, Driver = driver };
+        // The first tick's own cost splits the last step: physics (the first sync of every body) and the rest.
+        engine.CostClock = TimeProvider.System;
+        host.FirstFrameDrawn += () =>
+        {
+            timeline.Mark("first frame");
+            engine.CostClock = null;
+            log.Info(timeline.Line() + $"; first tick: physics {engine.LastFrameCost.Physics.TotalMilliseconds:F0} ms, the rest {engine.LastFrameCost.Logic.TotalMilliseconds:F0} ms");
+        };
         var code = host.Run();
         if (hash is not null) stdout.WriteLine($"run hash {hash.Finish(engine)} ({RunHash.Counters(engine)})");
         log.Info($"Car Missions stopping after {host.FramesRun} frames; first frame after {host.FirstFrameSeconds * 1000:F0} ms");
@@ -249,6 +278,7 @@ public static class Program
         // Opened as a window first: full screen then takes the monitor's own size.
         var window = new RaylibWindow(display.Width, display.Height, false, log);
         window.UseSettings(settings, display.Mode);
+        window.ViewDistance = o.ViewDistance;
         if (o.FrameLog is not null || o.DrawLists is not null) window.StartFrameLog(o.FrameLog, o.DrawLists);
         return window;
     }

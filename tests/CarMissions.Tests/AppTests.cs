@@ -23,6 +23,7 @@ public sealed class AppTests : IDisposable
     [InlineData("--width", "ten")]
     [InlineData("--mission", "race:19")]
     [InlineData("--frames", "-3")]
+    [InlineData("--view-distance", "0")]
     [InlineData("--windowed", "--fullscreen")]
     public void A_bad_flag_exits_1_and_writes_nothing(params string[] args)
     {

@@ -14,7 +14,15 @@ public abstract class PlayFolder : IDisposable
     }
 }
 
+/// <summary>
+/// Tests that run after all others, one at a time: a window another test opens on the same display takes
+/// the focus, and the game whose window lost it pauses in the middle of a walk.
+/// </summary>
+[CollectionDefinition(nameof(AloneOnTheDisplay), DisableParallelization = true)]
+public sealed class AloneOnTheDisplay;
+
 /// <summary>The built game played by scripts from tests/scripts, checked through what it leaves in its data folder.</summary>
+[Collection(nameof(AloneOnTheDisplay))]
 public sealed class PlayTests : PlayFolder
 {
     private static readonly string[] WalkScenes =

@@ -29,6 +29,50 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_first_frame_already_draws_the_menu_title_in_the_shipped_font()
+    {
+        Skip.IfNot(HasDisplay, "no display: the window test runs under Xvfb in CI");
+        var shot = Path.Combine(_dir, "first.png");
+        var noPrompt = new Dictionary<string, string> { ["CARMISSIONS_PUSH_PROMPT"] = "deny" };
+
+        var r = AppRunner.Run(_dir, noPrompt, "--frames", "1", "--screenshot", shot);
+
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        // The font is rasterised on a worker thread and uploaded before the first frame draws: the title is
+        // there in the menu's gold, its edges smoothed as only the shipped font's are (raylib's fallback
+        // pixel font, drawn when no font is ready, has hard edges of one colour).
+        var (gold, shades) = Title(shot, 155, 20, 280, 45, (255, 176, 32));
+        Assert.True(gold > 800, $"only {gold} pixels of the title's gold in the first frame");
+        Assert.True(shades > 40, $"the title has {shades} colours: not the shipped font's smooth edges");
+        Assert.DoesNotContain("built-in pixel font", File.ReadAllText(Path.Combine(_dir, "log.txt")));
+    }
+
+    /// <summary>Pixels of the box within a few steps of <paramref name="colour"/>, and the box's distinct colours.</summary>
+    private static (int Near, int Distinct) Title(string png, int x0, int y0, int w, int h, (int R, int G, int B) colour)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            var n = 0;
+            var seen = new HashSet<int>();
+            for (var y = y0; y < y0 + h; y++)
+            {
+                for (var x = x0; x < x0 + w; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    seen.Add((c.R << 16) | (c.G << 8) | c.B);
+                    if (Math.Abs(c.R - colour.R) + Math.Abs(c.G - colour.G) + Math.Abs(c.B - colour.B) <= 12) n++;
+                }
+            }
+            return (n, seen.Count);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [SkippableFact]
     public void A_window_size_chosen_on_the_display_page_survives_a_restart_and_a_flag_overrides_it_once()
     {
         Skip.IfNot(HasDisplay, "no display: the window test runs under Xvfb in CI");

@@ -53,6 +53,7 @@ Section("missions", () => MissionBench.Run(root, quick));
 Section("startup", () => StartupBench.Run(root, quick));
 var windowIndex = Array.IndexOf(args, "--window-missions");
 Section("window", () => WindowBench.Run(root, quick, windowIndex >= 0 && windowIndex + 1 < args.Length ? args[windowIndex + 1] : null));
+Section("viewDistance", () => ViewDistanceBench.Run(root, quick));
 
 Directory.CreateDirectory(Path.GetDirectoryName(outPath)!);
 File.WriteAllText(outPath, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));

@@ -4,7 +4,8 @@ using Microsoft.Data.Sqlite;
 
 namespace CarMissions.Bench;
 
-// A store set through our store beside raw SQLite writing the same row, in rounds that take turns.
+// A store set through our store beside raw SQLite writing the same row, in rounds that take turns; and
+// the disk's own floor, one 4 KiB page written and synced.
 internal static class StoreBench
 {
     public static object Run(bool quick)
@@ -16,6 +17,8 @@ internal static class StoreBench
             var rounds = quick ? 3 : 5;
             var ours = new List<double>();
             var walFull = new List<double>();
+            var walFullPrepared = new List<double>();
+            var fsync = new List<double>();
             var walNormal = new List<double>();
             var journal = new List<double>();
             var log = new DebugLog { KeepInMemory = false };
@@ -23,10 +26,27 @@ internal static class StoreBench
             using var full = Raw(Path.Combine(dir, "full.db"), "WAL", "FULL");
             using var normal = Raw(Path.Combine(dir, "normal.db"), "WAL", "NORMAL");
             using var rollback = Raw(Path.Combine(dir, "journal.db"), "DELETE", "FULL");
+            using var prepared = Raw(Path.Combine(dir, "prepared.db"), "WAL", "FULL");
+            using var upsert = Prepared(prepared);
+            using var file = new FileStream(Path.Combine(dir, "sync.bin"), FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1);
+            var page = new byte[4096];
+            file.Write(page);
+            file.Flush(true);
             for (var r = 0; r < rounds; r++)
             {
                 ours.Add(Time(n, i => store.SetInt("PlayerCoins", i)));
                 walFull.Add(Time(n, i => Upsert(full, i)));
+                walFullPrepared.Add(Time(n, i =>
+                {
+                    upsert.Parameters[0].Value = i;
+                    upsert.ExecuteNonQuery();
+                }));
+                fsync.Add(Time(n, _ =>
+                {
+                    file.Position = 0;
+                    file.Write(page);
+                    file.Flush(true);
+                }));
                 walNormal.Add(Time(n, i => Upsert(normal, i)));
                 journal.Add(Time(n, i => Upsert(rollback, i)));
             }
@@ -37,9 +57,12 @@ internal static class StoreBench
                 setMs = Math.Round(o, 3),
                 getNs = Math.Round(get, 1),
                 rawWalFullMs = Math.Round(Repo.Median(walFull), 3),
+                rawWalFullPreparedMs = Math.Round(Repo.Median(walFullPrepared), 3),
+                fsyncPageMs = Math.Round(Repo.Median(fsync), 3),
                 rawWalNormalMs = Math.Round(Repo.Median(walNormal), 3),
                 rawRollbackJournalFullMs = Math.Round(Repo.Median(journal), 3),
                 ratioToWalFull = Math.Round(o / Repo.Median(walFull), 2),
+                ratioToWalFullPrepared = Math.Round(o / Repo.Median(walFullPrepared), 2),
                 journalMode = JournalMode(Path.Combine(dir, "prefs.db")),
             };
         }
@@ -67,6 +90,15 @@ internal static class StoreBench
         cmd.CommandText = $"PRAGMA journal_mode = {journal}; PRAGMA synchronous = {sync}; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value)";
         cmd.ExecuteNonQuery();
         return c;
+    }
+
+    // The least raw SQLite can do for a durable set: one prepared statement, committed on its own.
+    private static SqliteCommand Prepared(SqliteConnection c)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = "INSERT INTO prefs(key, type, value) VALUES ('PlayerCoins', 'int', $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
+        cmd.Parameters.Add(new SqliteParameter { ParameterName = "$v" });
+        return cmd;
     }
 
     private static void Upsert(SqliteConnection c, int value)

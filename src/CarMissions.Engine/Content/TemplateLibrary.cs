@@ -41,6 +41,9 @@ public sealed class TemplateLibrary
 
     public void Register(string path, Action<SceneObject> build) => _templates[path] = new Template(path, build);
 
+    /// <summary>The template registered (or resolved before) at <paramref name="path"/>; null without asking the resolvers.</summary>
+    public Template? Registered(string path) => _templates.GetValueOrDefault(path);
+
     /// <summary>Adds a resolver asked for paths not registered directly (content files on disk).</summary>
     public void AddResolver(Func<string, Template?> resolver) => _resolvers.Add(resolver);
 

@@ -29,6 +29,9 @@ public abstract class Component
 
     public LifeStage Stage { get; internal set; } = LifeStage.Constructed;
 
+    /// <summary>Listed by the engine (from attach until its destroy is finished).</summary>
+    internal bool Indexed { get; set; }
+
     /// <summary>Disabled components get no frame hooks; toggling runs the enable and disable hooks.</summary>
     public bool Enabled
     {
@@ -37,7 +40,11 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Owner?.Scene?.Engine.RefreshEnabled(this);
+            if (Owner?.Scene?.Engine is { } engine)
+            {
+                engine.OnStructureChanged();
+                engine.RefreshEnabled(this);
+            }
         }
     }
 

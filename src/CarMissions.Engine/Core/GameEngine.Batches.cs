@@ -39,7 +39,7 @@ public sealed partial class GameEngine
 
     internal void OnComponentAdded(Component c)
     {
-        _all.Add(c);
+        Index(c);
         if (_batchDepth > 0)
         {
             LifeStages.QueueForCreate(c);

@@ -24,9 +24,9 @@ public sealed partial class GameEngine
         }
         var t2 = CostClock?.GetTimestamp() ?? 0;
         Ui.ProcessInput();
-        ForEachLive(static c => c.OnUpdate(), UpdateHook);
+        ForEachLive(_updaters, static c => c.OnUpdate(), UpdateHook);
         Routines.Tick();
-        ForEachLive(static c => c.OnLateUpdate(), LateUpdateHook);
+        ForEachLive(_lateUpdaters, static c => c.OnLateUpdate(), LateUpdateHook);
         EndFrame();
         Input.EndFrame();
         if (CostClock is { } clock)
@@ -66,18 +66,21 @@ public sealed partial class GameEngine
         var guard = 0;
         while (_pendingStart.Count > 0 && guard++ < 64)
         {
-            var batch = _pendingStart.ToArray();
+            // The waiting list is mostly components left disabled; copying it into a kept buffer spares a new array a frame.
+            var count = _pendingStart.Count;
+            var nested = _startingPending;
+            var batch = nested ? _pendingStart.ToArray() : TakeStartBuffer(count);
+            if (!nested) _pendingStart.CopyTo(batch);
             _pendingStart.Clear();
-            foreach (var c in batch)
+            _startingPending = true;
+            try
             {
-                if (!c.Stage.IsAwaitingStart() || c.Owner?.IsDestroyed != false) continue;
-                if (!c.IsActiveAndEnabled)
-                {
-                    // Start waits until the component is enabled and active.
-                    _deferredStart.Add(c);
-                    continue;
-                }
-                if (LifeStages.Start(c)) Guard(c, "start", c.OnStart);
+                for (var i = 0; i < count; i++) StartOne(batch[i]);
+            }
+            finally
+            {
+                _startingPending = nested;
+                if (!nested) Array.Clear(batch, 0, count);
             }
         }
         if (_deferredStart.Count > 0)
@@ -87,26 +90,48 @@ public sealed partial class GameEngine
         }
     }
 
+    private Component[] _startBuffer = [];
+    private bool _startingPending;
+
+    private Component[] TakeStartBuffer(int count)
+    {
+        if (_startBuffer.Length < count) _startBuffer = new Component[Math.Max(count, _startBuffer.Length * 2)];
+        return _startBuffer;
+    }
+
+    private void StartOne(Component c)
+    {
+        if (!c.Stage.IsAwaitingStart() || c.Owner?.IsDestroyed != false) return;
+        if (!c.IsActiveAndEnabled)
+        {
+            // Start waits until the component is enabled and active.
+            _deferredStart.Add(c);
+            return;
+        }
+        if (LifeStages.Start(c)) Guard(c, "start", c.OnStart);
+    }
+
     private readonly List<Component> _deferredStart = [];
 
     // Reused between frames; a hook that ticks the engine again gets a copy of its own.
     private Component[] _liveSnapshot = [];
     private bool _walkingLive;
 
-    private void ForEachLive(Action<Component> hook, string what)
+    // Walks a snapshot: components added by a hook wait for the next pass, destroyed ones are skipped by their stage.
+    private void ForEachLive(List<Component> components, Action<Component> hook, string what)
     {
-        var count = _all.Count;
+        var count = components.Count;
         var nested = _walkingLive;
         Component[] snapshot;
         if (nested)
         {
-            snapshot = _all.ToArray();
+            snapshot = components.ToArray();
         }
         else
         {
             if (_liveSnapshot.Length < count) _liveSnapshot = new Component[Math.Max(count, _liveSnapshot.Length * 2)];
             snapshot = _liveSnapshot;
-            _all.CopyTo(snapshot);
+            components.CopyTo(snapshot);
         }
         _walkingLive = true;
         try

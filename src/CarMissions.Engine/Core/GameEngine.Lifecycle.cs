@@ -55,6 +55,7 @@ public sealed partial class GameEngine
     {
         if (obj is null || obj.IsDestroyed) return;
         MarkDestroyed(obj);
+        OnStructureChanged();
         _destroyQueue.Add(obj);
     }
 
@@ -69,6 +70,7 @@ public sealed partial class GameEngine
     {
         if (c is null || c.Stage.IsDestroyPending() || c.Stage == LifeStage.Destroyed) return;
         LifeStages.RequestDestroy(c);
+        OnStructureChanged();
         _componentDestroyQueue.Add(c);
     }
 
@@ -84,6 +86,7 @@ public sealed partial class GameEngine
             _destroyQueue.Clear();
             foreach (var o in objs) FinishObject(o);
         }
+        DropFinished();
     }
 
     private void FinishObject(SceneObject obj)
@@ -91,6 +94,7 @@ public sealed partial class GameEngine
         foreach (var child in obj.Transform.Children.ToArray()) FinishObject(child.SceneObject);
         foreach (var c in obj.Components.ToArray()) FinishComponent(c);
         obj.Transform.Parent?.DetachChild(obj.Transform);
+        OnStructureChanged();
         obj.Scene.Remove(obj);
     }
 
@@ -102,8 +106,7 @@ public sealed partial class GameEngine
         LifeStages.Finish(c);
         if (wasCreated) Guard(c, "destroy", c.OnDestroyed);
         Routines.StopAll(c);
-        _all.Remove(c);
+        Unindex(c);
         c.Owner?.RemoveComponentInternal(c);
-        _pendingStart.Remove(c);
     }
 }

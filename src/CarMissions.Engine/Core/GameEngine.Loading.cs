@@ -17,7 +17,11 @@ public sealed partial class GameEngine
             return;
         }
         _pendingLoad = def;
+        SceneLoadRequested?.Invoke(def.Name);
     }
+
+    /// <summary>Raised when a load is asked for (a button's click), with the scene's name; the load follows at the frame's end.</summary>
+    public event Action<string>? SceneLoadRequested;
 
     /// <summary>Loads at once; for hosts and tests before the first frame.</summary>
     public Scene LoadSceneNow(int buildIndex) => LoadNow(SceneRegistry.Get(buildIndex) ?? throw new ArgumentException($"scene {buildIndex} not registered"));

@@ -25,10 +25,26 @@ public sealed class Scene
     internal void AddRoot(SceneObject obj)
     {
         obj.Scene = this;
-        _objects.Add(obj);
+        if (!obj.Finished) _objects.Add(obj);
     }
 
-    internal void Remove(SceneObject obj) => _objects.Remove(obj);
+    // A finished object leaves the list when the engine's destroy flush ends, with the others of the flush:
+    // one at a time, an unload shifted the whole list for each of its thousands of objects. Every reader
+    // skips it meanwhile, as it is destroyed.
+    internal void Remove(SceneObject obj)
+    {
+        obj.Finished = true;
+        if (_finished++ == 0) Engine.OnSceneObjectsFinished(this);
+    }
+
+    private int _finished;
+
+    internal void DropFinished()
+    {
+        if (_finished == 0) return;
+        _finished = 0;
+        _objects.RemoveAll(static o => o.Finished);
+    }
 
     internal void RefreshRoot(SceneObject obj)
     {

@@ -6,6 +6,11 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
 
+    // Kept equal to "active and every parent active" by SetActive and re-parenting, so the frame's many
+    // reads do not walk the parents. A destroyed object may have left its parent's child list, so it
+    // asks its parents as before.
+    private bool _activeInHierarchy = true;
+
     public SceneObject(string name, Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -24,9 +29,14 @@ public sealed class SceneObject
     /// <summary>Set once destroy is called: the object counts as absent from then on.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Its destroy is finished; it leaves its scene's list at the end of the flush.</summary>
+    internal bool Finished { get; set; }
+
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => IsDestroyed ? ActiveFromParents() : _activeInHierarchy;
+
+    private bool ActiveFromParents() => _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -35,7 +45,19 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         var before = ActiveInHierarchy;
         _activeSelf = active;
+        RefreshActiveInHierarchy();
+        Engine.OnStructureChanged();
         if (before != ActiveInHierarchy) Engine.OnHierarchyActiveChanged(this);
+    }
+
+    /// <summary>Brings the cached hierarchy state of this object and its subtree up to date, before any hook can read it.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var now = ActiveFromParents();
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveInHierarchy();
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -68,8 +90,20 @@ public sealed class SceneObject
     public IEnumerable<T> GetComponents<T>() where T : class =>
         _components.Where(c => c.Stage != LifeStage.Destroyed).OfType<T>();
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
-        GetComponentsInChildren<T>(includeInactive).FirstOrDefault();
+    /// <summary>The first of <see cref="GetComponentsInChildren{T}"/>, found without walking the rest.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
 
     public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {

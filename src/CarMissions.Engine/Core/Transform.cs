@@ -26,7 +26,10 @@ public sealed class Transform
     public Vector3 LocalScale { get => _localScale; set { _localScale = value; Version++; } }
 
     /// <summary>Counts changes to the local pose and the parent, so a reader can tell nothing moved without the matrix work.</summary>
-    internal int Version { get; private set; }
+    internal int Version { get; private set { field = value; Watcher?.TransformChanged(); } }
+
+    /// <summary>Told of every change counted in <see cref="Version"/>; the physics world watches the transforms its bodies hang from.</summary>
+    internal ITransformWatcher? Watcher { get; set; }
 
     public Vector3 Position
     {
@@ -84,6 +87,8 @@ public sealed class Transform
         _parent = parent;
         Version++;
         parent?._children.Add(this);
+        SceneObject.RefreshActiveInHierarchy();
+        SceneObject.Engine.OnStructureChanged();
         if (keepWorld)
         {
             Position = pos;

@@ -29,7 +29,15 @@ public sealed class GameHost
         _engine = engine;
         _backend = backend;
         _time = time ?? WallClock.System;
+        engine.SceneLoadRequested += name =>
+        {
+            _loadAskedAt ??= _time.GetTimestamp();
+            _loadAsked = name;
+        };
     }
+
+    private long? _loadAskedAt;
+    private string? _loadAsked;
 
     /// <summary>Stop after this many frames (0: run until closed or quit).</summary>
     public long MaxFrames { get; init; }
@@ -43,6 +51,15 @@ public sealed class GameHost
 
     /// <summary>Seconds of real time from the start of the loop to the first drawn frame.</summary>
     public double FirstFrameSeconds { get; private set; }
+
+    /// <summary>
+    /// Milliseconds from the last asked-for scene load (a click) to the first frame drawn after the new
+    /// scene's first update, when its objects have started; null before any such load.
+    /// </summary>
+    public double? LastLoadToFirstFrameMs { get; private set; }
+
+    /// <summary>Raised once, right after the first frame is drawn.</summary>
+    public event Action? FirstFrameDrawn;
 
     public int Run()
     {
@@ -60,8 +77,18 @@ public sealed class GameHost
             }
             _engine.Tick(Driver?.FrameTime ?? dt);
             _backend.Render(_engine);
-            if (FramesRun == 0) FirstFrameSeconds = _time.GetElapsedTime(started).TotalSeconds;
+            if (FramesRun == 0)
+            {
+                FirstFrameSeconds = _time.GetElapsedTime(started).TotalSeconds;
+                FirstFrameDrawn?.Invoke();
+            }
             FramesRun++;
+            if (_loadAskedAt is { } asked && _engine.ActiveSceneStarted && _engine.ActiveScene.Name == _loadAsked)
+            {
+                LastLoadToFirstFrameMs = _time.GetElapsedTime(asked).TotalMilliseconds;
+                _loadAskedAt = null;
+                _engine.Log.Info($"Scene {_loadAsked} drawn {LastLoadToFirstFrameMs:F0} ms after it was asked for");
+            }
             Driver?.AfterRender(_engine, _backend);
             if (Driver?.ExitCode is { } code)
             {

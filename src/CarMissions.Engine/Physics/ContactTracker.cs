@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -21,11 +22,23 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
     // another loses and regains contact every few steps, and that is one crash, not ten.
     private const int ApartSteps = 8;
 
-    private readonly Dictionary<ulong, Touch> _step = [];
+    // Every pair the tracker knows, by key: the touches that go on (held) and this step's candidates, each in
+    // one slot of _slots; a held pair met again costs one lookup and a stamp. Candidates that do not become
+    // touches are dropped at the end of their step.
+    private readonly Dictionary<ulong, int> _pairs = new(PairKeyComparer.Instance);
+    private readonly List<Pair> _slots = [];
+    private readonly Stack<int> _free = new();
+    private readonly List<int> _candidates = [];
     private long _stepIndex;
-    private readonly Dictionary<ulong, Touch> _touching = [];
     private readonly List<Touch> _begun = [];
-    private readonly List<ulong> _ended = [];
+    private readonly List<int> _ended = [];
+
+    private struct Pair
+    {
+        public Touch Touch;
+        public bool Held;
+        public long LastSeen;
+    }
 
     private struct Touch
     {
@@ -39,7 +52,6 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
         public Vector3 VelocityB;
         public float Penetration;
         public bool Trigger;
-        public long LastSeen;
         public ulong Key;
     }
 
@@ -53,86 +65,216 @@ internal sealed class ContactTracker(PhysicsSystem physics) : INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (!physics.TryGetCollider(shapeA, out var ca) || !physics.TryGetCollider(shapeB, out var cb)) return true;
-        var trigger = ca.IsTrigger || cb.IsTrigger;
-        if (penetration >= -StayGap && ca.Body is { } ba && cb.Body is { } bb)
+        if (!Resolve(shapeA, out var ca, out var ba, out var partyA, out var triggerA) ||
+            !Resolve(shapeB, out var cb, out var bb, out var partyB, out var triggerB))
         {
-            var partyA = ca.IsTrigger ? TriggerParty(ca) : ba.PartyId;
-            var partyB = cb.IsTrigger ? TriggerParty(cb) : bb.PartyId;
+            return true;
+        }
+        var trigger = triggerA || triggerB;
+        if (penetration >= -StayGap && ba is not null && bb is not null)
+        {
             var swap = partyA > partyB;
             var key = swap ? Key(partyB, partyA) : Key(partyA, partyB);
-            var had = _step.TryGetValue(key, out var first);
-            var t = first;
+            // The stamp this step's end gives the pairs it saw.
+            var stamp = _stepIndex + 1;
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var known);
+            if (!known)
+            {
+                slot = _free.Count > 0 ? _free.Pop() : _slots.Count;
+                if (slot == _slots.Count) _slots.Add(default);
+            }
+            ref var pair = ref CollectionsMarshal.AsSpan(_slots)[slot];
+            if (known && pair.Held)
+            {
+                // A touch going on: only that it was seen matters.
+                if (pair.LastSeen != stamp)
+                {
+                    pair.LastSeen = stamp;
+                    CountSeen(ba, stamp);
+                    if (bb != ba) CountSeen(bb, stamp);
+                }
+                return !trigger;
+            }
+            ref var t = ref pair.Touch;
+            var first = !known;
+            if (first)
+            {
+                pair.Held = false;
+                pair.LastSeen = stamp;
+                _candidates.Add(slot);
+            }
             // Ties go to the lower shape pair, so the kept point does not depend on the order of the calls.
-            if (!had || penetration > t.Penetration || (penetration == t.Penetration && IsLowerPair(ca, cb, swap, t)))
+            if (first || penetration > t.Penetration || (penetration == t.Penetration && IsLowerPair(ca, cb, swap, t)))
             {
                 var n = normal.ToN();
-                var p = (pointA.ToN() + pointB.ToN()) * 0.5f;
-                t = swap
-                    ? new Touch { A = cb, B = ca, BodyA = bb, BodyB = ba, Point = p, Normal = -n, VelocityA = bb.Velocity, VelocityB = ba.Velocity, Penetration = penetration, Trigger = trigger }
-                    : new Touch { A = ca, B = cb, BodyA = ba, BodyB = bb, Point = p, Normal = n, VelocityA = ba.Velocity, VelocityB = bb.Velocity, Penetration = penetration, Trigger = trigger };
-                t.Key = key;
-                if (had)
+                if (first)
                 {
-                    // Keep the velocities from before the solver touched them in this step.
-                    t.VelocityA = first.VelocityA;
-                    t.VelocityB = first.VelocityB;
+                    // The velocities from before the solver touched them in this step, from the pair's first shapes.
+                    t.VelocityA = swap ? bb.Velocity : ba.Velocity;
+                    t.VelocityB = swap ? ba.Velocity : bb.Velocity;
+                    t.Key = key;
                 }
-                _step[key] = t;
+                if (swap)
+                {
+                    t.A = cb;
+                    t.B = ca;
+                    t.BodyA = bb;
+                    t.BodyB = ba;
+                    t.Normal = -n;
+                }
+                else
+                {
+                    t.A = ca;
+                    t.B = cb;
+                    t.BodyA = ba;
+                    t.BodyB = bb;
+                    t.Normal = n;
+                }
+                t.Point = (pointA.ToN() + pointB.ToN()) * 0.5f;
+                t.Penetration = penetration;
+                t.Trigger = trigger;
             }
         }
         return !trigger;
     }
 
+    // The collider behind a shape, its body and its party. A body's first shape has them at hand, so a
+    // brick or a house costs the narrow phase no walk through its colliders.
+    private bool Resolve(RigidBodyShape shape, out Collider collider, out PhysicsBody? body, out int party, out bool trigger)
+    {
+        if (shape.RigidBody?.Tag is PhysicsBody { Removed: false } b && ReferenceEquals(b.FirstShape, shape))
+        {
+            collider = b.FirstCollider!;
+            body = b;
+            party = b.FirstParty;
+            trigger = b.FirstIsTrigger;
+            return true;
+        }
+        if (!physics.TryGetCollider(shape, out collider))
+        {
+            body = null;
+            party = 0;
+            trigger = false;
+            return false;
+        }
+        body = collider.Body;
+        trigger = collider.IsTrigger;
+        party = body is null ? 0 : trigger ? TriggerParty(body.PartyId, collider.ShapeIndex) : body.PartyId;
+        return true;
+    }
+
     // Triggers are parties of their own, so a trigger on a moving body still reports each body it meets.
-    private static int TriggerParty(Collider c) => -(c.Body!.PartyId * 64 + Math.Min(c.ShapeIndex, 63)) - 1;
+    internal static int TriggerParty(int bodyParty, int shapeIndex) => -(bodyParty * 64 + Math.Min(shapeIndex, 63)) - 1;
 
     private static ulong Key(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
 
-    public void BeginStep() => _step.Clear();
+    // A ulong's own hash is its two halves xor-ed, and neighbouring parties (a brick on the next brick)
+    // all land in the same few buckets; mixed, a lookup stays one probe.
+    private sealed class PairKeyComparer : IEqualityComparer<ulong>
+    {
+        public static readonly PairKeyComparer Instance = new();
+        public bool Equals(ulong x, ulong y) => x == y;
+        public int GetHashCode(ulong key) => (int)((key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
 
-    public void EndStep()
+    public void BeginStep()
+    {
+        // Left over only if a step never ended; a stale candidate would otherwise never become a touch.
+        foreach (var slot in _candidates) Drop(slot);
+        _candidates.Clear();
+    }
+
+    public void EndStep(ReadOnlySpan<Jitter2.Dynamics.RigidBody> awake, List<PhysicsBody> kinematic)
     {
         _stepIndex++;
         var firstNew = _begun.Count;
-        foreach (var (key, seen) in _step)
+        // Pairs first met in this step, in the order met: close enough, they begin a touch; the rest are dropped.
+        foreach (var slot in _candidates)
         {
-            var t = seen;
-            t.LastSeen = _stepIndex;
-            if (_touching.ContainsKey(key))
+            ref var pair = ref CollectionsMarshal.AsSpan(_slots)[slot];
+            ref readonly var seen = ref pair.Touch;
+            if (seen.Penetration >= -EnterGap)
             {
-                _touching[key] = t;
+                pair.Held = true;
+                seen.BodyA.TouchSlots.Add(slot);
+                CountSeen(seen.BodyA, _stepIndex);
+                if (seen.BodyB != seen.BodyA)
+                {
+                    seen.BodyB.TouchSlots.Add(slot);
+                    CountSeen(seen.BodyB, _stepIndex);
+                }
+                _begun.Add(seen);
             }
-            else if (t.Penetration >= -EnterGap)
+            else
             {
-                _touching[key] = t;
-                _begun.Add(t);
+                Drop(slot);
             }
         }
+        _candidates.Clear();
         // The narrow phase meets pairs in an order that changes from process to process (its pair set is
         // hashed with a per-process seed); touches that begin in one step go out in party order instead.
         if (_begun.Count - firstNew > 1) _begun.Sort(firstNew, _begun.Count - firstNew, ByKey);
-        foreach (var (key, t) in _touching)
+        // Pairs that were not tested because both sides sleep (or cannot move) are still touching, so only
+        // the touches of awake and kinematic bodies can end; a pair of two of them is looked at twice, harmlessly.
+        foreach (var jb in awake)
         {
-            // Seen in this step: the loop above stamped it (a cheaper test than looking it up again).
-            if (t.LastSeen == _stepIndex) continue;
-            // Pairs that were not tested because both sides sleep (or cannot move) are still touching.
+            if (jb.Tag is PhysicsBody b) CheckEnded(b);
+        }
+        foreach (var b in kinematic) CheckEnded(b);
+        foreach (var slot in _ended) End(slot);
+        _ended.Clear();
+    }
+
+    private static void CountSeen(PhysicsBody body, long stamp)
+    {
+        if (body.SeenStep != stamp)
+        {
+            body.SeenStep = stamp;
+            body.SeenCount = 0;
+        }
+        body.SeenCount++;
+    }
+
+    private void CheckEnded(PhysicsBody body)
+    {
+        // Every touch seen again in this step (a body resting in a stack, a car on the road): none ends.
+        if (body.SeenStep == _stepIndex && body.SeenCount == body.TouchSlots.Count) return;
+        var slots = CollectionsMarshal.AsSpan(_slots);
+        foreach (var slot in body.TouchSlots)
+        {
+            ref readonly var pair = ref slots[slot];
+            // Seen in this step: the narrow phase stamped it.
+            if (pair.LastSeen == _stepIndex) continue;
+            ref readonly var t = ref pair.Touch;
             var awake = (t.BodyA.IsDynamic && t.BodyA.IsAwake) || (t.BodyB.IsDynamic && t.BodyB.IsAwake) ||
                         t.BodyA.Kind == BodyKind.Kinematic || t.BodyB.Kind == BodyKind.Kinematic;
-            if (t.BodyA.Removed || t.BodyB.Removed || (awake && _stepIndex - t.LastSeen >= ApartSteps)) _ended.Add(key);
+            if (t.BodyA.Removed || t.BodyB.Removed || (awake && _stepIndex - pair.LastSeen >= ApartSteps)) _ended.Add(slot);
         }
-        foreach (var key in _ended) _touching.Remove(key);
-        _ended.Clear();
+    }
+
+    private void End(int slot)
+    {
+        ref var pair = ref CollectionsMarshal.AsSpan(_slots)[slot];
+        // Listed twice (both parties awake): the first call ended it.
+        if (!pair.Held) return;
+        pair.Touch.BodyA.TouchSlots.Remove(slot);
+        pair.Touch.BodyB.TouchSlots.Remove(slot);
+        Drop(slot);
+    }
+
+    private void Drop(int slot)
+    {
+        ref var pair = ref CollectionsMarshal.AsSpan(_slots)[slot];
+        _pairs.Remove(pair.Touch.Key);
+        pair = default;
+        _free.Push(slot);
     }
 
     /// <summary>Drops every touch of a body leaving the world; coming back counts as a new touch.</summary>
     public void Forget(PhysicsBody body)
     {
-        foreach (var (key, t) in _touching)
-        {
-            if (t.BodyA == body || t.BodyB == body) _ended.Add(key);
-        }
-        foreach (var key in _ended) _touching.Remove(key);
+        _ended.AddRange(body.TouchSlots);
+        foreach (var slot in _ended) End(slot);
         _ended.Clear();
         _begun.RemoveAll(t => t.BodyA == body || t.BodyB == body);
     }

@@ -13,26 +13,51 @@ namespace CarMissions.Engine;
 internal sealed class PhysicsBody
 {
     private readonly World _world;
+    private readonly PhysicsSystem _physics;
     private readonly float _fixedStep;
     private Vector3 _com;
 
-    public PhysicsBody(World world, SceneObject owner, int partyId, float fixedStep)
+    public PhysicsBody(World world, PhysicsSystem physics, SceneObject owner, int partyId, float fixedStep)
     {
         _world = world;
+        _physics = physics;
         _fixedStep = fixedStep;
         Owner = owner;
+        _transform = owner.Transform;
         PartyId = partyId;
         Jb = world.CreateRigidBody();
         Jb.Tag = this;
     }
 
     public SceneObject Owner { get; }
+    private readonly Transform _transform;
     public Rigidbody? Rigidbody { get; set; }
     public JBody Jb { get; }
     public int PartyId { get; }
     public List<Collider> Colliders { get; } = [];
     public List<RigidBodyShape> Shapes { get; } = [];
+
+    /// <summary>The collider of each shape, by the shape's index: the narrow phase's way back from a shape.</summary>
+    public List<Collider> ShapeColliders { get; } = [];
     public bool Removed { get; private set; }
+
+    // Marks of the step's short lists, so a body is listed once: moved by the game since the last step;
+    // simulated (or pulled) since the last write-back.
+    public bool MoveListed;
+    public bool PushListed;
+
+    /// <summary>The contact tracker's slots of the touches this body is a party of, so a step checks the touches of moving bodies only.</summary>
+    public List<int> TouchSlots { get; } = [];
+
+    // How many of those touches the step numbered SeenStep saw again: all of them, and none can have ended.
+    public long SeenStep;
+    public int SeenCount;
+
+    // The first shape and its collider, read without a list (most bodies have one shape; the narrow phase asks for every contact).
+    public RigidBodyShape? FirstShape;
+    public Collider? FirstCollider;
+    public bool FirstIsTrigger;
+    public int FirstParty;
 
     // The owner's world pose as we last wrote or read it; a difference means the game moved the object.
     public Vector3 SyncedPosition;
@@ -77,11 +102,13 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Builds the compound shape from the colliders, in the owner's current pose.</summary>
-    public Dictionary<RigidBodyShape, Collider> Rebuild(Dictionary<RigidBodyShape, Collider> shapeMap)
+    public void Rebuild()
     {
-        foreach (var s in Shapes) shapeMap.Remove(s);
         if (Shapes.Count > 0) Jb.ClearShapes(MassInertiaUpdateMode.Preserve);
         Shapes.Clear();
+        ShapeColliders.Clear();
+        FirstShape = null;
+        FirstCollider = null;
 
         var kind = Kind;
         Jb.MotionType = kind switch
@@ -92,42 +119,66 @@ internal sealed class PhysicsBody
         };
 
         _com = Rigidbody?.CenterOfMass ?? Vector3.Zero;
-        var pos = Owner.Transform.Position;
-        var rot = Quaternion.Normalize(Owner.Transform.Rotation);
+        var pos = _transform.Position;
+        var rot = Quaternion.Normalize(_transform.Rotation);
         var frame = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos + Vector3.Transform(_com, rot));
         Matrix4x4.Invert(frame, out var toBody);
 
         // Solid shapes first: they alone give the mass and inertia.
-        var ordered = Colliders.Where(c => !c.IsTrigger).Concat(Colliders.Where(c => c.IsTrigger)).ToList();
-        Colliders.Clear();
-        Colliders.AddRange(ordered);
+        SolidsFirst(Colliders);
         var solids = 0;
         foreach (var c in Colliders)
         {
             if (c.IsTrigger) continue;
-            AddShape(c, toBody, shapeMap);
+            AddShape(c, toBody);
             solids++;
         }
         if (kind == BodyKind.Dynamic && solids > 0) Jb.SetMassInertia(Rigidbody!.Mass);
         foreach (var c in Colliders)
         {
-            if (c.IsTrigger) AddShape(c, toBody, shapeMap);
+            if (c.IsTrigger) AddShape(c, toBody);
         }
 
+        // Posed after the shapes went in, and a static body left awake until Jitter2 puts it to sleep: the
+        // broad phase's pairs and the first contacts follow from this order, and the game's runs with them
+        // (a static body put to sleep here, or posed first, knocks down other bricks in a challenge).
         Jb.Position = (pos + Vector3.Transform(_com, rot)).ToJ();
         Jb.Orientation = rot.ToJ();
         SyncedPosition = pos;
         SyncedRotation = rot;
+        WatchChain();
         ApplyProperties();
-        return shapeMap;
     }
 
-    private void AddShape(Collider c, Matrix4x4 toBody, Dictionary<RigidBodyShape, Collider> shapeMap)
+    // Triggers after the solids, each group in its order.
+    private static void SolidsFirst(List<Collider> colliders)
+    {
+        var firstTrigger = colliders.FindIndex(c => c.IsTrigger);
+        if (firstTrigger < 0) return;
+        var triggers = new List<Collider>();
+        var kept = firstTrigger;
+        for (var i = firstTrigger; i < colliders.Count; i++)
+        {
+            if (colliders[i].IsTrigger) triggers.Add(colliders[i]);
+            else colliders[kept++] = colliders[i];
+        }
+        colliders.RemoveRange(kept, colliders.Count - kept);
+        colliders.AddRange(triggers);
+    }
+
+    private void AddShape(Collider c, Matrix4x4 toBody)
     {
         var shape = MakeShape(c, toBody);
         c.ShapeIndex = Shapes.Count;
+        if (Shapes.Count == 0)
+        {
+            FirstShape = shape;
+            FirstCollider = c;
+            FirstIsTrigger = c.IsTrigger;
+            FirstParty = c.IsTrigger ? ContactTracker.TriggerParty(PartyId, 0) : PartyId;
+        }
         Shapes.Add(shape);
-        shapeMap[shape] = c;
+        ShapeColliders.Add(c);
         Jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
 
@@ -166,14 +217,14 @@ internal sealed class PhysicsBody
         Jb.Damping = (lin, ang);
     }
 
-    // The versions of the owner's transform and its parents when the pose was last read: unchanged
-    // versions mean an unchanged world pose, and the static town skips its matrix work every step.
+    // The owner's transform and its parents, watched, with their versions when the pose was last read:
+    // a change to any of them marks the body moved; unchanged versions mean an unchanged world pose.
     private Transform[] _chain = [];
     private int[] _chainVersions = [];
 
     private bool ChainUnchanged()
     {
-        var t = Owner.Transform;
+        var t = _transform;
         var i = 0;
         for (; t is not null; t = t.Parent, i++)
         {
@@ -182,29 +233,49 @@ internal sealed class PhysicsBody
         return i == _chain.Length;
     }
 
-    private void RememberChain()
+    private bool SameChain()
     {
-        var n = 0;
-        for (var t = Owner.Transform; t is not null; t = t.Parent) n++;
-        if (_chain.Length != n)
+        var i = 0;
+        for (var t = _transform; t is not null; t = t.Parent, i++)
         {
+            if (i >= _chain.Length || _chain[i] != t) return false;
+        }
+        return i == _chain.Length;
+    }
+
+    /// <summary>Watches the owner's transform and its parents (again, if they changed) and notes their versions.</summary>
+    private void WatchChain()
+    {
+        if (!SameChain())
+        {
+            UnwatchChain();
+            var n = 0;
+            for (var t = _transform; t is not null; t = t.Parent) n++;
             _chain = new Transform[n];
             _chainVersions = new int[n];
+            var k = 0;
+            for (var t = _transform; t is not null; t = t.Parent, k++)
+            {
+                _chain[k] = t;
+                TransformWatch.Add(_physics, t, this);
+            }
         }
-        var i = 0;
-        for (var t = Owner.Transform; t is not null; t = t.Parent, i++)
-        {
-            _chain[i] = t;
-            _chainVersions[i] = t.Version;
-        }
+        for (var i = 0; i < _chain.Length; i++) _chainVersions[i] = _chain[i].Version;
+    }
+
+    private void UnwatchChain()
+    {
+        foreach (var t in _chain) TransformWatch.Remove(t, this);
+        _chain = [];
+        _chainVersions = [];
     }
 
     /// <summary>Moves the Jitter body to where the game put the object, if it did.</summary>
     public void PullTransform()
     {
         if (ChainUnchanged()) return;
-        RememberChain();
-        var t = Owner.Transform;
+        WatchChain();
+        var t = _transform;
         var pos = t.Position;
         var rot = t.Rotation;
         if (pos == SyncedPosition && rot == SyncedRotation) return;
@@ -240,7 +311,16 @@ internal sealed class PhysicsBody
         var rot = Rotation;
         var pos = OwnerPosition;
         if (pos == SyncedPosition && rot == SyncedRotation) return;
-        var t = Owner.Transform;
+        var t = _transform;
+        if (t.Parent is null)
+        {
+            // A root's world pose is its local one: nothing to convert, and what it holds is what was written.
+            t.LocalPosition = pos;
+            t.LocalRotation = rot;
+            SyncedPosition = pos;
+            SyncedRotation = rot;
+            return;
+        }
         t.Position = pos;
         t.Rotation = rot;
         // Read back what the transform holds, so float round-off through a parent is not taken for a move.
@@ -248,15 +328,18 @@ internal sealed class PhysicsBody
         SyncedRotation = t.Rotation;
     }
 
-    public void Remove(Dictionary<RigidBodyShape, Collider> shapeMap)
+    public void Remove()
     {
-        foreach (var s in Shapes) shapeMap.Remove(s);
         foreach (var c in Colliders)
         {
             if (c.Body == this) { c.Body = null; c.ShapeIndex = -1; }
         }
         Shapes.Clear();
+        ShapeColliders.Clear();
+        FirstShape = null;
+        FirstCollider = null;
         Colliders.Clear();
+        UnwatchChain();
         if (!Removed && !_world.IsDisposed) _world.Remove(Jb);
         Removed = true;
     }

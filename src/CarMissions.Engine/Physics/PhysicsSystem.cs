@@ -16,11 +16,18 @@ public partial class PhysicsSystem : IDisposable
     private readonly World _world;
     private readonly Dictionary<SceneObject, PhysicsBody> _bodies = [];
     private readonly List<PhysicsBody> _bodyList = [];
-    private readonly Dictionary<RigidBodyShape, Collider> _shapeMap = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Collider> _enabled = [];
     private readonly List<Collider> _dirty = [];
     private readonly HashSet<Collider> _dirtySet = [];
     private readonly ContactTracker _contacts;
+    // The step's short lists: bodies the game moved, rigid bodies with forces waiting, bodies to write back
+    // after the steps, kinematic bodies. Sleeping and static bodies are in none of them and cost nothing.
+    private readonly List<PhysicsBody> _moved = [];
+    private readonly List<Rigidbody> _pending = [];
+    private readonly List<PhysicsBody> _toPush = [];
+    private readonly List<PhysicsBody> _kinematic = [];
+    private readonly List<PhysicsBody> _blownUp = [];
+    private PhysicsBody? _pushing;
     private float _accumulator;
     private int _nextPartyId = 1;
     private bool _disposed;
@@ -58,7 +65,18 @@ public partial class PhysicsSystem : IDisposable
     public int BodyCount => _bodyList.Count;
 
     /// <summary>Dynamic bodies currently simulated (not asleep).</summary>
-    public int AwakeBodyCount => _bodyList.Count(b => b.IsDynamic && b.IsAwake);
+    public int AwakeBodyCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var jb in _world.RigidBodies.Active)
+            {
+                if (jb.Tag is PhysicsBody { IsDynamic: true }) n++;
+            }
+            return n;
+        }
+    }
 
     /// <summary>
     /// Runs on the main thread before every fixed step with the step length; the place for forces that must
@@ -99,23 +117,130 @@ public partial class PhysicsSystem : IDisposable
     {
         Sync();
         var dt = FixedStep;
-        foreach (var b in _bodyList)
-        {
-            b.PullTransform();
-            if (b.Rigidbody is { } rb) ApplyPending(b, rb, dt);
-        }
+        PullMoved();
+        ApplyPending(dt);
         BeforeStep?.Invoke(dt);
         Sync();
         _contacts.BeginStep();
+        // Bodies awake before the step or after it are the ones it can have moved (one may fall asleep in it).
+        ListAwakeForPush();
         _world.Step(dt, multiThread: false);
-        foreach (var b in _bodyList)
+        ListAwakeForPush();
+        RecoverBlownUp();
+        _contacts.EndStep(_world.RigidBodies.Active, _kinematic);
+        StepCount++;
+    }
+
+    /// <summary>A transform a body hangs from changed: its pose is read at the next step.</summary>
+    internal void MarkMoved(PhysicsBody b)
+    {
+        // Writing a body's own pose back is not a move; a body hanging from it still moved.
+        if (b.MoveListed || b == _pushing) return;
+        b.MoveListed = true;
+        _moved.Add(b);
+    }
+
+    private void PullMoved()
+    {
+        if (_moved.Count == 0) return;
+        // In the order the bodies were made, as the game's loops see them.
+        if (_moved.Count > 1) _moved.Sort(ByParty);
+        foreach (var b in _moved)
+        {
+            b.MoveListed = false;
+            if (b.Removed) continue;
+            b.PullTransform();
+            if (b.Kind != BodyKind.Static) ListForPush(b);
+        }
+        _moved.Clear();
+    }
+
+    private bool AllAwakeFinite()
+    {
+        foreach (ref readonly var d in _world.RawData.ActiveRigidBodies)
+        {
+            var p = d.Position;
+            var q = d.Orientation;
+            var v = d.Velocity;
+            var w = d.AngularVelocity;
+            if (!float.IsFinite(p.X + p.Y + p.Z) || !float.IsFinite(q.X + q.Y + q.Z + q.W) ||
+                !float.IsFinite(v.X + v.Y + v.Z) || !float.IsFinite(w.X + w.Y + w.Z))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static readonly Comparison<PhysicsBody> ByParty = (x, y) => x.PartyId.CompareTo(y.PartyId);
+
+    /// <summary>A rigid body was given a force or impulse; it is applied at the next step it is in the world for.</summary>
+    internal void NotePending(Rigidbody rb)
+    {
+        if (_disposed || rb.PendingListed) return;
+        rb.PendingListed = true;
+        _pending.Add(rb);
+    }
+
+    private void ApplyPending(float dt)
+    {
+        if (_pending.Count == 0) return;
+        var kept = 0;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var rb = _pending[i];
+            if (rb.Body is { Removed: false } b && b.Rigidbody == rb)
+            {
+                rb.PendingListed = false;
+                ApplyPending(b, rb, dt);
+            }
+            else if (rb.Owner is { IsDestroyed: false })
+            {
+                // Not in the world yet: its forces wait for it, as they always did.
+                _pending[kept++] = rb;
+            }
+            else
+            {
+                rb.PendingListed = false;
+            }
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
+    }
+
+    private void ListAwakeForPush()
+    {
+        foreach (var jb in _world.RigidBodies.Active)
+        {
+            if (jb.Tag is PhysicsBody b) ListForPush(b);
+        }
+    }
+
+    private void ListForPush(PhysicsBody b)
+    {
+        if (b.PushListed) return;
+        b.PushListed = true;
+        _toPush.Add(b);
+    }
+
+    private void RecoverBlownUp()
+    {
+        // Everything the step moved is awake after it (a body blown up cannot have come to rest); read
+        // straight from the world's packed data, the check costs next to nothing when all is well.
+        if (AllAwakeFinite()) return;
+        // Only what the step simulated can have blown up in it; a pulled body is listed with those.
+        foreach (var b in _toPush)
         {
             // Static bodies are not moved by the step, so they cannot have blown up in it.
-            if (b.Kind == BodyKind.Static) continue;
-            if (b.RecoverIfNotFinite() && _recoveries++ < 5) Engine.Log.Warning($"Physics: {b.Owner.Name} left the simulation and was put back at rest");
+            if (b.Removed || b.Kind == BodyKind.Static) continue;
+            if (b.RecoverIfNotFinite()) _blownUp.Add(b);
         }
-        _contacts.EndStep();
-        StepCount++;
+        if (_blownUp.Count == 0) return;
+        _blownUp.Sort(ByParty);
+        foreach (var b in _blownUp)
+        {
+            if (_recoveries++ < 5) Engine.Log.Warning($"Physics: {b.Owner.Name} left the simulation and was put back at rest");
+        }
+        _blownUp.Clear();
     }
 
     private static void ApplyPending(PhysicsBody b, Rigidbody rb, float dt)
@@ -147,11 +272,31 @@ public partial class PhysicsSystem : IDisposable
 
     private void AfterSteps()
     {
-        foreach (var b in _bodyList)
+        // In the order the bodies were made: a body hanging from another is written after it, as always.
+        // Most of the world awake: walking the body list in order is cheaper than sorting the short one.
+        if (_toPush.Count * 4 > _bodyList.Count)
         {
-            if (b.IsDynamic && !b.Removed) b.PushTransform();
+            foreach (var b in _bodyList)
+            {
+                if (b.PushListed) Push(b);
+            }
         }
+        else
+        {
+            if (_toPush.Count > 1) _toPush.Sort(ByParty);
+            foreach (var b in _toPush) Push(b);
+        }
+        foreach (var b in _toPush) b.PushListed = false;
+        _pushing = null;
+        _toPush.Clear();
         _contacts.Deliver(Engine);
+    }
+
+    private void Push(PhysicsBody b)
+    {
+        if (!b.IsDynamic || b.Removed) return;
+        _pushing = b;
+        b.PushTransform();
     }
 
     // ---- ray casts -----------------------------------------------------------------------
@@ -183,7 +328,7 @@ public partial class PhysicsSystem : IDisposable
             _rayIgnore = null;
         }
         if (!found) return false;
-        if (proxy is not RigidBodyShape shape || !_shapeMap.TryGetValue(shape, out var collider)) return false;
+        if (proxy is not RigidBodyShape shape || !TryGetCollider(shape, out var collider)) return false;
         // A ray that starts inside a shape hits at once and has no surface normal: face it back along the ray.
         var n = normal.ToN();
         n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
@@ -196,7 +341,7 @@ public partial class PhysicsSystem : IDisposable
 
     private bool RayFilter(Jitter2.Collision.IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape s || !_shapeMap.TryGetValue(s, out var c)) return false;
+        if (proxy is not RigidBodyShape s || !TryGetCollider(s, out var c)) return false;
         if (c.IsTrigger) return false;
         return _rayIgnore is null || !IsInside(c.Owner, _rayIgnore);
     }
@@ -264,6 +409,7 @@ public partial class PhysicsSystem : IDisposable
         _dirty.Clear();
         _dirtySet.Clear();
         var touched = new List<PhysicsBody>();
+        var touchedSet = new HashSet<PhysicsBody>();
         foreach (var c in dirty)
         {
             var old = c.Body;
@@ -271,14 +417,14 @@ public partial class PhysicsSystem : IDisposable
             {
                 old.Colliders.Remove(c);
                 c.Body = null;
-                if (!touched.Contains(old)) touched.Add(old);
+                if (touchedSet.Add(old)) touched.Add(old);
             }
             if (!_enabled.Contains(c) || c.Owner is not { } obj || obj.IsDestroyed) continue;
             var rb = FindRigidbody(obj);
             var ownerObj = rb?.Owner ?? obj;
             if (!_bodies.TryGetValue(ownerObj, out var body))
             {
-                body = new PhysicsBody(_world, ownerObj, _nextPartyId++, FixedStep);
+                body = new PhysicsBody(_world, this, ownerObj, _nextPartyId++, FixedStep);
                 _bodies[ownerObj] = body;
                 _bodyList.Add(body);
                 body.Rigidbody = rb;
@@ -290,7 +436,7 @@ public partial class PhysicsSystem : IDisposable
             }
             body.Colliders.Add(c);
             c.Body = body;
-            if (!touched.Contains(body)) touched.Add(body);
+            if (touchedSet.Add(body)) touched.Add(body);
         }
         foreach (var body in touched)
         {
@@ -305,12 +451,16 @@ public partial class PhysicsSystem : IDisposable
             }
             var v = body.Velocity;
             var w = body.AngularVelocity;
-            body.Rebuild(_shapeMap);
+            body.Rebuild();
             if (body.Kind != BodyKind.Static)
             {
                 body.Velocity = v;
                 body.AngularVelocity = w;
+                ListForPush(body);
             }
+            var kinematic = _kinematic.Contains(body);
+            if (body.Kind == BodyKind.Kinematic && !kinematic) _kinematic.Add(body);
+            else if (body.Kind != BodyKind.Kinematic && kinematic) _kinematic.Remove(body);
         }
     }
 
@@ -318,9 +468,10 @@ public partial class PhysicsSystem : IDisposable
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            foreach (var rb in t.SceneObject.GetComponents<Rigidbody>())
+            // The component list itself, not a query over it: a scene load asks this of every collider.
+            foreach (var c in t.SceneObject.Components)
             {
-                if (rb.IsActiveAndEnabled && !rb.Stage.IsUncreated()) return rb;
+                if (c is Rigidbody rb && rb.Stage != LifeStage.Destroyed && rb.IsActiveAndEnabled && !rb.Stage.IsUncreated()) return rb;
             }
         }
         return null;
@@ -330,12 +481,35 @@ public partial class PhysicsSystem : IDisposable
     {
         if (body.Rigidbody is { } rb && rb.Body == body) rb.Body = null;
         _contacts.Forget(body);
-        body.Remove(_shapeMap);
+        body.Remove();
         _bodies.Remove(body.Owner);
         _bodyList.Remove(body);
+        _kinematic.Remove(body);
     }
 
-    internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) => _shapeMap.TryGetValue(shape, out collider!);
+    /// <summary>The collider a shape of ours was made from: through its body, not a dictionary (the narrow phase asks for every contact).</summary>
+    internal bool TryGetCollider(RigidBodyShape shape, out Collider collider)
+    {
+        if (shape.RigidBody?.Tag is PhysicsBody { Removed: false } b)
+        {
+            if (ReferenceEquals(b.FirstShape, shape))
+            {
+                collider = b.FirstCollider!;
+                return true;
+            }
+            var shapes = b.Shapes;
+            for (var i = 0; i < shapes.Count; i++)
+            {
+                if (ReferenceEquals(shapes[i], shape))
+                {
+                    collider = b.ShapeColliders[i];
+                    return true;
+                }
+            }
+        }
+        collider = null!;
+        return false;
+    }
 
     public void Dispose()
     {

@@ -31,6 +31,9 @@ public class Rigidbody : Component
     internal Vector3 PendingImpulse;
     internal Vector3 PendingAngularImpulse;
     internal readonly List<(Vector3 Impulse, Vector3 Point)> PendingPointImpulses = [];
+    internal bool PendingListed;
+
+    private bool HasPending => PendingForce != Vector3.Zero || PendingImpulse != Vector3.Zero || PendingAngularImpulse != Vector3.Zero || PendingPointImpulses.Count > 0;
 
     /// <summary>The world's body for this component; null while it has no enabled collider.</summary>
     internal PhysicsBody? Body { get; set; }
@@ -139,14 +142,36 @@ public class Rigidbody : Component
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
     /// <summary>A force in newtons acting through the next fixed step.</summary>
-    public void AddForce(Vector3 force) => PendingForce += force;
+    public void AddForce(Vector3 force)
+    {
+        PendingForce += force;
+        ListPending();
+    }
 
     /// <summary>An instant change of momentum (N·s), applied at the next fixed step.</summary>
-    public void AddImpulse(Vector3 impulse) => PendingImpulse += impulse;
+    public void AddImpulse(Vector3 impulse)
+    {
+        PendingImpulse += impulse;
+        ListPending();
+    }
 
-    public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint) => PendingPointImpulses.Add((impulse, worldPoint));
+    public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint)
+    {
+        PendingPointImpulses.Add((impulse, worldPoint));
+        ListPending();
+    }
 
-    public void AddTorqueImpulse(Vector3 angularImpulse) => PendingAngularImpulse += angularImpulse;
+    public void AddTorqueImpulse(Vector3 angularImpulse)
+    {
+        PendingAngularImpulse += angularImpulse;
+        ListPending();
+    }
+
+    // The step applies the forces of listed bodies only; one added before the body is in a scene waits for its enabling.
+    private void ListPending()
+    {
+        if (!PendingListed && Owner?.Scene?.Engine is { } engine) engine.Physics.NotePending(this);
+    }
 
     /// <summary>Within a fixed-step callback: changes the velocity at once, so stiff forces (springs) stay stable.</summary>
     public void ApplyImpulseNow(Vector3 impulse, Vector3 worldPoint, bool wake = true) => Body?.ApplyImpulse(impulse, worldPoint, wake);
@@ -159,7 +184,11 @@ public class Rigidbody : Component
         if (Owner is { } o && IsActiveAndEnabled && !Stage.IsUncreated()) o.Scene.Engine.Physics.MarkDirty(this);
     }
 
-    protected internal override void OnEnable() => Engine.Physics.Register(this);
+    protected internal override void OnEnable()
+    {
+        Engine.Physics.Register(this);
+        if (HasPending) Engine.Physics.NotePending(this);
+    }
 
     protected internal override void OnDisable()
     {

@@ -19,6 +19,10 @@ public sealed partial class SqlitePreferencesStore : MemoryPreferencesStore, IDi
     private SqliteConnection? _connection;
     private readonly DebugLog _log;
 
+    // Prepared once and kept: a set is one statement with new values, no parse and no plan.
+    private SqliteCommand? _upsert;
+    private SqliteCommand? _delete;
+
     // Keys whose last change is not on disk yet; the cache holds the value (or its absence).
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
     private bool _unsavedWipe;
@@ -61,21 +65,29 @@ public sealed partial class SqlitePreferencesStore : MemoryPreferencesStore, IDi
         Flush();
     }
 
-    /// <summary>Writes every change not yet on disk in one transaction; a failure is logged once and kept for the next try.</summary>
+    /// <summary>
+    /// Writes every change not yet on disk in one transaction; a failure is logged once and kept for the
+    /// next try. A lone change (every set) is one statement, which SQLite commits as its own
+    /// transaction, synced to the disk before it returns: the same guarantee without the BEGIN and
+    /// COMMIT round trips.
+    /// </summary>
     public bool Flush()
     {
         if (_connection is null) return false;
         if (_unsaved.Count == 0 && !_unsavedWipe) return true;
         try
         {
-            using var tx = _connection.BeginTransaction();
-            if (_unsavedWipe) Execute(tx, "DELETE FROM prefs");
-            foreach (var key in _unsaved)
+            if (_unsaved.Count == 1 && !_unsavedWipe)
             {
-                if (Values.TryGetValue(key, out var v)) Upsert(tx, key, v);
-                else Execute(tx, "DELETE FROM prefs WHERE key = $k", key);
+                Write(_unsaved.First(), null);
             }
-            tx.Commit();
+            else
+            {
+                using var tx = _connection.BeginTransaction();
+                if (_unsavedWipe) Execute(tx, "DELETE FROM prefs");
+                foreach (var key in _unsaved) Write(key, tx);
+                tx.Commit();
+            }
         }
         catch (SqliteException ex)
         {
@@ -96,29 +108,44 @@ public sealed partial class SqlitePreferencesStore : MemoryPreferencesStore, IDi
         return true;
     }
 
-    private void Upsert(SqliteTransaction tx, string key, PrefValue value)
+    /// <summary>The key's cached value written, or its row deleted when the cache has none.</summary>
+    private void Write(string key, SqliteTransaction? tx)
     {
-        using var cmd = _connection!.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "INSERT INTO prefs(key, type, value) VALUES ($k, $t, $v) " +
-                          "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
-        cmd.Parameters.AddWithValue("$k", key);
-        cmd.Parameters.AddWithValue("$t", value.Type switch { PrefType.Int => "int", PrefType.Float => "float", _ => "string" });
-        cmd.Parameters.AddWithValue("$v", value.Type switch
+        if (!Values.TryGetValue(key, out var value))
+        {
+            _delete ??= Prepare("DELETE FROM prefs WHERE key = $k", "$k");
+            _delete.Transaction = tx;
+            _delete.Parameters[0].Value = key;
+            _delete.ExecuteNonQuery();
+            return;
+        }
+        _upsert ??= Prepare("INSERT INTO prefs(key, type, value) VALUES ($k, $t, $v) " +
+                            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value", "$k", "$t", "$v");
+        _upsert.Transaction = tx;
+        _upsert.Parameters[0].Value = key;
+        _upsert.Parameters[1].Value = value.Type switch { PrefType.Int => "int", PrefType.Float => "float", _ => "string" };
+        _upsert.Parameters[2].Value = value.Type switch
         {
             PrefType.Int => (object)value.Int,
             PrefType.Float => (double)value.Float,
             _ => value.String ?? "",
-        });
-        cmd.ExecuteNonQuery();
+        };
+        _upsert.ExecuteNonQuery();
     }
 
-    private void Execute(SqliteTransaction tx, string sql, string? key = null)
+    private SqliteCommand Prepare(string sql, params string[] parameters)
+    {
+        var cmd = _connection!.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var name in parameters) cmd.Parameters.Add(new SqliteParameter { ParameterName = name });
+        return cmd;
+    }
+
+    private void Execute(SqliteTransaction tx, string sql)
     {
         using var cmd = _connection!.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = sql;
-        if (key is not null) cmd.Parameters.AddWithValue("$k", key);
         cmd.ExecuteNonQuery();
     }
 
@@ -127,6 +154,8 @@ public sealed partial class SqlitePreferencesStore : MemoryPreferencesStore, IDi
     {
         if (_connection is null) return;
         if (!Flush()) _log.Error($"Preferences store {Path}: {_unsaved.Count + (_unsavedWipe ? 1 : 0)} change(s) could not be written before exit");
+        _upsert?.Dispose();
+        _delete?.Dispose();
         _connection.Dispose();
         _connection = null;
     }

@@ -20,7 +20,7 @@ public static class MeshFactory
         Meshes.Cube => Cube(),
         Meshes.Sphere => Lathe(24, [SpherePole(12)]),
         Meshes.Cylinder => Lathe(24, Segments([(0, 0.5f), (0.5f, 0.5f), (0.5f, -0.5f), (0, -0.5f)])),
-        Meshes.Cone => Cone(),
+        Meshes.Cone => Cone(24),
         Meshes.Plane => Plane(),
         Meshes.Torus => Lathe(32, [TorusTube(0.5f, 0.08f, 12)]),
         Meshes.Wheel => Wheel(),
@@ -28,6 +28,19 @@ public static class MeshFactory
         Meshes.RoundedBox => RoundedBox(0.25f),
         Meshes.Wedge => Wedge(),
         _ => null,
+    };
+
+    /// <summary>
+    /// The same shape with fewer segments, for parts seen from afar or only by the shadow map:
+    /// round shapes lose most of their triangles, flat-sided ones are unchanged. Null for an unknown name.
+    /// </summary>
+    public static MeshData? BuildCoarse(string name) => name switch
+    {
+        Meshes.Sphere => Lathe(12, [SpherePole(6)]),
+        Meshes.Cylinder => Lathe(8, Segments([(0, 0.5f), (0.5f, 0.5f), (0.5f, -0.5f), (0, -0.5f)])),
+        Meshes.Cone => Cone(8),
+        Meshes.Torus => Lathe(16, [TorusTube(0.5f, 0.08f, 8)]),
+        _ => Build(name),
     };
 
     private readonly record struct ProfilePoint(float R, float Y, Vector2 Normal);
@@ -87,13 +100,13 @@ public static class MeshFactory
         return pts;
     }
 
-    private static MeshData Cone()
+    private static MeshData Cone(int segments)
     {
         // Smooth side: every point of the slope shares the slope's normal.
         var n = Vector2.Normalize(new Vector2(1f, 0.5f));
         ProfilePoint[] side = [new(0, 0.5f, n), new(0.5f, -0.5f, n)];
         ProfilePoint[] bottom = [new(0.5f, -0.5f, -Vector2.UnitY), new(0, -0.5f, -Vector2.UnitY)];
-        return Lathe(24, [side, bottom]);
+        return Lathe(segments, [side, bottom]);
     }
 
     private static MeshData Wheel()
@@ -221,10 +234,15 @@ public static class MeshFactory
         centre /= pts.Length;
         var n = Vector3.Cross(pts[1] - pts[0], pts[2] - pts[0]);
         var flip = Vector3.Dot(n, centre - inside) < 0;
+        if (flip) n = -n;
+        // The corners of a flat face share one normal, so its triangles share the corners:
+        // a box shades 24 vertices instead of 36.
+        var first = m.VertexCount;
+        foreach (var p in pts) m.AddVertex(p, n);
         for (var i = 1; i < pts.Length - 1; i++)
         {
-            if (flip) m.AddFlatTriangle(pts[0], pts[i + 1], pts[i]);
-            else m.AddFlatTriangle(pts[0], pts[i], pts[i + 1]);
+            if (flip) m.AddTriangle(first, first + i + 1, first + i);
+            else m.AddTriangle(first, first + i, first + i + 1);
         }
     }
 }

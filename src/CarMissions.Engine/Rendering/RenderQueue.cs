@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace CarMissions.Engine;
 
@@ -44,9 +45,15 @@ public sealed class RenderQueue
     private readonly Dictionary<string, Batch> _opaque = [];
     private readonly Dictionary<string, Batch> _transparent = [];
     private readonly Dictionary<string, Batch> _shadow = [];
+    private readonly List<Batch> _opaqueList = [];
+    private readonly List<Batch> _transparentList = [];
+    private readonly List<Batch> _shadowList = [];
     private readonly HashSet<string> _unknown = [];
     private readonly List<StaticChunk> _staticView = [];
+    private readonly List<StaticChunk> _staticFar = [];
     private readonly List<StaticChunk> _staticShadow = [];
+    private readonly List<float> _staticKeys = [];
+    private readonly List<float> _farKeys = [];
 
     /// <summary>Instances of one mesh, packed for the instanced shader.</summary>
     public sealed class Batch(string mesh)
@@ -80,13 +87,28 @@ public sealed class RenderQueue
     }
 
     /// <summary>Near to far within each mesh, and the ground last, so hidden pixels are skipped before shading.</summary>
-    public IEnumerable<Batch> Opaque => _opaque.Values.Where(b => b.Count > 0).OrderBy(b => b.Mesh == Meshes.Plane);
-    public IEnumerable<Batch> Transparent => _transparent.Values.Where(b => b.Count > 0);
-    public IEnumerable<Batch> ShadowCasters => _shadow.Values.Where(b => b.Count > 0);
+    public IReadOnlyList<Batch> Opaque => _opaqueList;
+    public IReadOnlyList<Batch> Transparent => _transparentList;
+    public IReadOnlyList<Batch> ShadowCasters => _shadowList;
 
-    /// <summary>Merged static meshes in view, and those casting into the shadow map.</summary>
+    /// <summary>Merged static meshes in view at full detail, near first.</summary>
     public IReadOnlyList<StaticChunk> StaticChunks => _staticView;
+
+    /// <summary>Merged static meshes in view beyond <see cref="DetailDistance"/>, drawn with their far mesh, near first.</summary>
+    public IReadOnlyList<StaticChunk> StaticFarChunks => _staticFar;
+
+    /// <summary>Merged static meshes casting into the shadow map.</summary>
     public IReadOnlyList<StaticChunk> StaticShadowCasters => _staticShadow;
+
+    /// <summary>
+    /// How far from the eye the nearest point of a chunk may be before its far mesh stands in, in metres.
+    /// At 60 m a metre covers about 10 pixels of a 720-line view: rounder crowns and the smallest
+    /// parts are not seen there, and the fog has begun.
+    /// </summary>
+    public float DetailDistance { get; set; } = 60f;
+
+    /// <summary>Whether a chunk at <paramref name="distance"/> from the eye (to its centre) is drawn with its far mesh.</summary>
+    public bool IsFar(StaticChunk chunk, float distance) => distance - chunk.Radius > DetailDistance;
 
     public int Drawn { get; private set; }
     public int Culled { get; private set; }
@@ -97,13 +119,17 @@ public sealed class RenderQueue
     /// <summary>
     /// Fills the batches. Shadow casters are taken within <paramref name="shadowRadius"/> of
     /// <paramref name="shadowCentre"/> whether or not the camera sees them (their shadows may be in view).
-    /// Merged static meshes end at <paramref name="staticFar"/> (where the fog is complete).
+    /// Merged static meshes end at <paramref name="staticFar"/> (where the fog is complete); those whose
+    /// nearest point lies beyond <see cref="DetailDistance"/> go to <see cref="StaticFarChunks"/>.
     /// </summary>
     public void Build(IEnumerable<MeshRenderer> renderers, in ViewSettings view, Vector3 shadowCentre = default, float shadowRadius = 0,
         IEnumerable<StaticBatch>? statics = null, float staticFar = float.MaxValue)
     {
         _staticView.Clear();
+        _staticFar.Clear();
         _staticShadow.Clear();
+        _staticKeys.Clear();
+        _farKeys.Clear();
         foreach (var b in _opaque.Values) b.Clear();
         foreach (var b in _transparent.Values) b.Clear();
         foreach (var b in _shadow.Values) b.Clear();
@@ -113,34 +139,49 @@ public sealed class RenderQueue
         var tanY = MathF.Tan(view.FieldOfView * MathUtil.Deg2Rad / 2);
         var tanX = tanY * view.Aspect;
         var halfDiagonal = MathF.Atan(MathF.Sqrt(tanX * tanX + tanY * tanY));
+        var eye = view.Position;
+        var chunkFar = MathF.Min(view.Far, staticFar);
 
-        foreach (var batch in statics ?? [])
+        if (statics is not null)
         {
-            if (!batch.IsActiveAndEnabled) continue;
-            foreach (var chunk in batch.Chunks)
+            foreach (var batch in statics)
             {
-                if (shadowRadius > 0 && chunk.CastShadows &&
-                    Vector3.DistanceSquared(chunk.Centre, shadowCentre) < (shadowRadius + chunk.Radius) * (shadowRadius + chunk.Radius))
+                if (!batch.IsActiveAndEnabled) continue;
+                foreach (var chunk in batch.Chunks)
                 {
-                    _staticShadow.Add(chunk);
+                    if (shadowRadius > 0 && chunk.CastShadows &&
+                        Vector3.DistanceSquared(chunk.Centre, shadowCentre) < (shadowRadius + chunk.Radius) * (shadowRadius + chunk.Radius))
+                    {
+                        _staticShadow.Add(chunk);
+                    }
+                    var d = chunk.Centre - eye;
+                    var dist = d.Length();
+                    if (!InView(d, dist, chunk.Radius, forward, chunkFar, halfDiagonal))
+                    {
+                        Culled += chunk.Parts;
+                        continue;
+                    }
+                    Drawn += chunk.Parts;
+                    if (IsFar(chunk, dist))
+                    {
+                        _staticFar.Add(chunk);
+                        _farKeys.Add(dist);
+                    }
+                    else
+                    {
+                        _staticView.Add(chunk);
+                        _staticKeys.Add(dist);
+                    }
                 }
-                var d = chunk.Centre - view.Position;
-                if (!InView(d, d.Length(), chunk.Radius, forward, MathF.Min(view.Far, staticFar), halfDiagonal))
-                {
-                    Culled += chunk.Parts;
-                    continue;
-                }
-                Drawn += chunk.Parts;
-                _staticView.Add(chunk);
             }
         }
         // Near first, so the depth test spares the shading of what nearer blocks hide.
-        var eye = view.Position;
-        _staticView.Sort((a, b) => Vector3.DistanceSquared(a.Centre, eye).CompareTo(Vector3.DistanceSquared(b.Centre, eye)));
+        SortByKey(_staticView, _staticKeys);
+        SortByKey(_staticFar, _farKeys);
 
         foreach (var r in renderers)
         {
-            if (r.Batched || !r.Visible || !r.IsActiveAndEnabled || r.Color.A == 0) continue;
+            if (r.Batched || !r.Visible || r.Color.A == 0 || !r.IsActiveAndEnabled) continue;
             var mesh = r.Mesh;
             if (!Radii.TryGetValue(mesh, out var baseRadius))
             {
@@ -151,17 +192,20 @@ public sealed class RenderQueue
             var world = r.Transform.LocalToWorld;
             var centre = world.Translation;
             var radius = baseRadius * RenderMath.MaxScale(world);
-            var packed = RenderMath.PackInstance(world, r.Color, r.Emissive);
 
-            if (shadowRadius > 0 && r.CastShadows && !r.Emissive && r.Color.A == 255 && !IsFlat(mesh, world) &&
-                Vector3.DistanceSquared(centre, shadowCentre) < (shadowRadius + radius) * (shadowRadius + radius))
-            {
-                Get(_shadow, mesh).Add(packed, 0);
-            }
-
-            var d = centre - view.Position;
+            var shadow = shadowRadius > 0 && r.CastShadows && !r.Emissive && r.Color.A == 255 && !IsFlat(mesh, world) &&
+                Vector3.DistanceSquared(centre, shadowCentre) < (shadowRadius + radius) * (shadowRadius + radius);
+            var d = centre - eye;
             var dist = d.Length();
-            if (!InView(d, dist, radius, forward, view.Far, halfDiagonal))
+            var seen = InView(d, dist, radius, forward, view.Far, halfDiagonal);
+            if (!shadow && !seen)
+            {
+                Culled++;
+                continue;
+            }
+            var packed = RenderMath.PackInstance(world, r.Color, r.Emissive);
+            if (shadow) Get(_shadow, mesh).Add(packed, 0);
+            if (!seen)
             {
                 Culled++;
                 continue;
@@ -170,9 +214,33 @@ public sealed class RenderQueue
             if (r.Color.A < 255) Get(_transparent, mesh).Add(packed, dist);
             else Get(_opaque, mesh).Add(packed, dist);
         }
-        foreach (var b in _transparent.Values) b.SortFarFirst();
-        foreach (var b in _opaque.Values) b.SortNearFirst();
+
+        _opaqueList.Clear();
+        _transparentList.Clear();
+        _shadowList.Clear();
+        Batch? ground = null;
+        foreach (var b in _opaque.Values)
+        {
+            if (b.Count == 0) continue;
+            b.SortNearFirst();
+            if (b.Mesh == Meshes.Plane) ground = b;
+            else _opaqueList.Add(b);
+        }
+        if (ground is not null) _opaqueList.Add(ground);
+        foreach (var b in _transparent.Values)
+        {
+            if (b.Count == 0) continue;
+            b.SortFarFirst();
+            _transparentList.Add(b);
+        }
+        foreach (var b in _shadow.Values)
+        {
+            if (b.Count > 0) _shadowList.Add(b);
+        }
     }
+
+    private static void SortByKey(List<StaticChunk> chunks, List<float> keys) =>
+        CollectionsMarshal.AsSpan(keys).Sort(CollectionsMarshal.AsSpan(chunks));
 
     /// <summary>
     /// Ground, roads and markings lie flat: their shadow falls on themselves, yet they would cover

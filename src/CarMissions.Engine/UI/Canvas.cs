@@ -11,7 +11,19 @@ public sealed class Canvas : Component
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>Higher orders draw above lower ones.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value) return;
+            _sortOrder = value;
+            // The UI keeps its walk of the canvases until something like this changes.
+            Owner?.Scene?.Engine.OnStructureChanged();
+        }
+    }
+
+    private int _sortOrder;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor

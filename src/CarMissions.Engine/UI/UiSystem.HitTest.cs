@@ -12,42 +12,65 @@ public sealed partial class UiSystem
 {
     // ---- walking the UI ----------------------------------------------------------------
 
-    // Filled afresh by each walk and read at once by its caller; the hit test and the draw list run
-    // every frame (and again for each rate-us star), so nothing is allocated or copied on the way.
-    private readonly List<(Graphic G, (float, float, float, float)? Clip)> _drawOrder = [];
+    // The walk (which graphics draw, in which order, inside which scroll views) changes only when
+    // something is activated, enabled, attached, re-parented or destroyed, so it is kept until the
+    // engine's structure count moves. The hit test and the draw list run every frame, and again for
+    // each rate-us star; the clip areas are read afresh on each call, since layouts move freely.
+    private readonly List<(Graphic G, int Clip)> _walked = [];
+    private readonly List<(UiRect View, int Outer)> _clipViews = [];
+    private readonly List<(float, float, float, float)> _clipAreas = [];
     private readonly List<Canvas> _rootCanvases = [];
+    private int _walkedAt = -1;
+    private readonly List<(Graphic G, (float, float, float, float)? Clip)> _drawOrder = [];
 
     private List<(Graphic G, (float, float, float, float)? Clip)> GraphicsInDrawOrder()
     {
-        _rootCanvases.Clear();
-        foreach (var c in _engine.FindObjectsOfType<Canvas>())
+        if (_walkedAt != _engine.StructureVersion) WalkUi();
+        _clipAreas.Clear();
+        foreach (var (view, outer) in _clipViews)
         {
-            if (c.Owner!.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is not null) continue;
+            var mine = ToTopLeft(view.ScreenArea);
+            _clipAreas.Add(outer < 0 ? mine : Intersect(_clipAreas[outer], mine));
+        }
+        _drawOrder.Clear();
+        foreach (var (g, clip) in _walked) _drawOrder.Add((g, clip < 0 ? null : _clipAreas[clip]));
+        return _drawOrder;
+    }
+
+    private void WalkUi()
+    {
+        _walkedAt = _engine.StructureVersion;
+        _rootCanvases.Clear();
+        var canvases = _engine.ComponentsOfType<Canvas>();
+        for (var k = 0; k < canvases.Count; k++)
+        {
+            var c = (Canvas)canvases[k];
+            if (!c.IsAlive() || c.Owner is not { ActiveInHierarchy: true } owner) continue;
+            if (owner.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is not null) continue;
             // Stable by sort order: canvases of equal order keep the order they were found in.
             var i = _rootCanvases.Count;
             while (i > 0 && _rootCanvases[i - 1].SortOrder > c.SortOrder) i--;
             _rootCanvases.Insert(i, c);
         }
-        _drawOrder.Clear();
-        foreach (var canvas in _rootCanvases) Walk(canvas.SceneObject, null);
+        _walked.Clear();
+        _clipViews.Clear();
+        foreach (var canvas in _rootCanvases) Walk(canvas.SceneObject, -1);
         _rootCanvases.Clear();
-        return _drawOrder;
     }
 
-    private void Walk(SceneObject obj, (float, float, float, float)? clip)
+    private void Walk(SceneObject obj, int clip)
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic g && g.Stage != LifeStage.Destroyed && g.IsActiveAndEnabled) _drawOrder.Add((g, clip));
+            if (components[i] is Graphic g && g.Stage != LifeStage.Destroyed && g.IsActiveAndEnabled) _walked.Add((g, clip));
         }
         var view = obj.GetComponent<ScrollView>();
         if (view is not null && obj.GetComponent<UiRect>() is { } vr)
         {
-            var a = vr.ScreenArea;
-            var mine = ToTopLeft(a);
-            clip = clip is { } c ? Intersect(c, mine) : mine;
+            _clipViews.Add((vr, clip));
+            clip = _clipViews.Count - 1;
         }
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i].SceneObject, clip);

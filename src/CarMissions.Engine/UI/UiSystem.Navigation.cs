@@ -37,10 +37,10 @@ public sealed partial class UiSystem
             else if (_stickHeld) dir = Vector2.Zero;
             _stickHeld = pad.LeftStick.Length() >= 0.6f;
         }
-        var buttons = ReadingOrder(_engine.FindObjectsOfType<Button>()
-            .Where(b => b.Interactable && b.IsActiveAndEnabled && b.GetComponent<UiRect>() is not null && Uncovered(b)));
         // The tab keys walk the buttons; the tab actions' gamepad inputs are left to screens with tabs.
         var step = map.KeyPressed(MenuAction.NextTab, input) ? 1 : map.KeyPressed(MenuAction.PreviousTab, input) ? -1 : 0;
+        // Only a move needs the reachable buttons, each found by a hit test; most frames have none.
+        var buttons = step != 0 || dir != Vector2.Zero ? ReachableButtons() : _reachable;
         if (step != 0 && buttons.Count > 0)
         {
             var i = Focused is Button fb ? buttons.IndexOf(fb) : -1;
@@ -51,6 +51,7 @@ public sealed partial class UiSystem
         {
             Focused = Focused is null ? buttons[0] : Nearest(Focused, buttons, Vector2.Normalize(dir)) ?? Focused;
         }
+        _reachable.Clear();
         if (Focused is not null)
         {
             Focused.Hovered = true;
@@ -60,10 +61,33 @@ public sealed partial class UiSystem
 
     private bool _stickHeld;
 
+    // Shown, interactable and uncovered buttons in reading order, in a list kept for it.
+    private List<Button> ReachableButtons()
+    {
+        _reachable.Clear();
+        var all = _engine.ComponentsOfType<Button>();
+        for (var i = 0; i < all.Count; i++)
+        {
+            // The hit test changes nothing, so the live list can be walked.
+            var b = (Button)all[i];
+            if (b.IsAlive() && b.Interactable && b.IsActiveAndEnabled && b.GetComponent<UiRect>() is not null && Uncovered(b)) _reachable.Add(b);
+        }
+        SortReadingOrder(_reachable, _placed);
+        return _reachable;
+    }
+    private readonly List<Button> _reachable = [];
+    private readonly List<UiHit> _coverHits = [];
+
     /// <summary>Presses the back button of what is on top: a dialog's, not that of the screen it covers.</summary>
     public bool PressBack()
     {
-        var back = _engine.FindObjectsOfType<Button>().FirstOrDefault(b => b.SceneObject.Tag == BackTag && b.Interactable && b.IsActiveAndEnabled && Uncovered(b));
+        Button? back = null;
+        var all = _engine.ComponentsOfType<Button>();
+        for (var i = 0; i < all.Count && back is null; i++)
+        {
+            var b = (Button)all[i];
+            if (b.IsAlive() && b.SceneObject.Tag == BackTag && b.Interactable && b.IsActiveAndEnabled && Uncovered(b)) back = b;
+        }
         return back?.Click() ?? false;
     }
 
@@ -71,7 +95,8 @@ public sealed partial class UiSystem
     private bool Uncovered(Selectable s)
     {
         if (s.GetComponent<UiRect>() is not { } rect) return false;
-        var hits = Raycast(rect.ScreenArea.Center);
+        var hits = _coverHits;
+        Raycast(rect.ScreenArea.Center, hits);
         if (hits.Count == 0) return false;
         for (var t = hits[0].SceneObject.Transform; t is not null; t = t.Parent)
         {
@@ -86,15 +111,56 @@ public sealed partial class UiSystem
     /// </summary>
     internal static List<Button> ReadingOrder(IEnumerable<Button> buttons)
     {
-        var placed = buttons.Select(b => (Button: b, Area: b.GetComponent<UiRect>()!.ScreenArea)).OrderByDescending(p => p.Area.Center.Y).ToList();
-        var rows = new List<List<(Button Button, UiRectArea Area)>>();
-        foreach (var p in placed)
+        var list = buttons.ToList();
+        SortReadingOrder(list, []);
+        return list;
+    }
+
+    private readonly List<(Button Button, UiRectArea Area)> _placed = [];
+
+    // Sorts in place with stable insertion sorts (a screen has a few dozen buttons), so the frame's
+    // navigation pass allocates nothing.
+    private static void SortReadingOrder(List<Button> buttons, List<(Button Button, UiRectArea Area)> placed)
+    {
+        placed.Clear();
+        foreach (var b in buttons)
         {
-            var row = rows.Count > 0 ? rows[^1] : null;
-            if (row is not null && row[0].Area.Center.Y - p.Area.Center.Y < MathF.Min(row[0].Area.Size.Y, p.Area.Size.Y) / 2) row.Add(p);
-            else rows.Add([p]);
+            var p = (b, b.GetComponent<UiRect>()!.ScreenArea);
+            var i = placed.Count;
+            placed.Add(p);
+            // From the top: a higher middle first, equals in the order they came.
+            while (i > 0 && placed[i - 1].Area.Center.Y.CompareTo(p.ScreenArea.Center.Y) < 0)
+            {
+                placed[i] = placed[i - 1];
+                i--;
+            }
+            placed[i] = p;
         }
-        return [.. rows.SelectMany(r => r.OrderBy(p => p.Area.Center.X)).Select(p => p.Button)];
+        var rowStart = 0;
+        for (var k = 1; k <= placed.Count; k++)
+        {
+            if (k < placed.Count)
+            {
+                var first = placed[rowStart].Area;
+                var p = placed[k].Area;
+                if (first.Center.Y - p.Center.Y < MathF.Min(first.Size.Y, p.Size.Y) / 2) continue;
+            }
+            // A row ends before k: left to right within it, equals in the order they came.
+            for (var j = rowStart + 1; j < k; j++)
+            {
+                var p = placed[j];
+                var i = j;
+                while (i > rowStart && placed[i - 1].Area.Center.X.CompareTo(p.Area.Center.X) > 0)
+                {
+                    placed[i] = placed[i - 1];
+                    i--;
+                }
+                placed[i] = p;
+            }
+            rowStart = k;
+        }
+        for (var i = 0; i < placed.Count; i++) buttons[i] = placed[i].Button;
+        placed.Clear();
     }
 
     private static Selectable? Nearest(Selectable from, List<Button> buttons, Vector2 dir)

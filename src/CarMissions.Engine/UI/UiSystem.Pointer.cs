@@ -18,7 +18,8 @@ public sealed partial class UiSystem
     private Selectable? FindHandler(Vector2 p, out ScrollView? scroll)
     {
         scroll = null;
-        var hits = Raycast(p);
+        var hits = _handlerHits;
+        Raycast(p, hits);
         if (hits.Count == 0) return null;
         Selectable? found = null;
         for (var t = hits[0].SceneObject.Transform; t is not null; t = t.Parent)
@@ -33,6 +34,9 @@ public sealed partial class UiSystem
         return found;
     }
 
+    // The last FindHandler's hits; read by Down before anything can change.
+    private readonly List<UiHit> _handlerHits = [];
+
     private ScrollView? ViewUnder(Vector2 p)
     {
         FindHandler(p, out var scroll);
@@ -42,7 +46,7 @@ public sealed partial class UiSystem
     private void Down(int id, Vector2 p)
     {
         var handler = FindHandler(p, out var scroll);
-        PointerOverUi = Raycast(p).Count > 0;
+        PointerOverUi = _handlerHits.Count > 0;
         var st = new PointerState { Pressed = handler is { Interactable: true } ? handler : null, Scroll = scroll, Start = p, Last = p };
         _pointers[id] = st;
         if (st.Pressed is not null)

@@ -18,7 +18,11 @@ public sealed partial class UiSystem
     internal void ProcessInput()
     {
         var input = _engine.Input;
-        foreach (var s in _engine.FindObjectsOfType<Selectable>()) s.Hovered = false;
+        var selectables = _engine.ComponentsOfType<Selectable>();
+        for (var i = 0; i < selectables.Count; i++)
+        {
+            if (selectables[i].IsAlive() && selectables[i].Owner is { ActiveInHierarchy: true }) ((Selectable)selectables[i]).Hovered = false;
+        }
 
         if (input.TouchCount > 0)
         {

@@ -304,17 +304,19 @@ public sealed class SettingsPages : Component
         PadInput.LeftShoulder => "LB",
         PadInput.RightShoulder => "RB",
         PadInput.Start => "START",
-        _ => p + " BUTTON",
+        _ => PadButtonNames.GetOrAdd(p, static v => v + " BUTTON"),
     };
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<PadInput, string> PadButtonNames = new();
 
     private void Refresh()
     {
         var s = Settings;
         muteCaption.SetText(s.Muted ? "MUTED (M)" : "SOUND ON (M)");
-        modeCaption.SetText(s.DisplayMode.ToString().ToUpperInvariant());
-        sizeCaption.SetText($"{s.Width} x {s.Height}");
+        modeCaption.SetText(Upper(s.DisplayMode));
+        sizeCaption.SetText(_size.For((s.Width, s.Height), static v => $"{v.Item1} x {v.Item2}"));
         vsyncCaption.SetText(s.VSync ? "ON" : "OFF");
-        frameCapCaption.SetText(s.FrameCap == 0 ? "UNLIMITED" : s.FrameCap.ToString(CultureInfo.InvariantCulture));
+        frameCapCaption.SetText(s.FrameCap == 0 ? "UNLIMITED" : _frameCap.For(s.FrameCap, static v => v.ToString(CultureInfo.InvariantCulture)));
         focusCaption.SetText(s.PauseOnFocusLoss ? "ON" : "OFF");
         paletteCaption.SetText(s.Palette == ColourPalette.ColourBlind ? "COLOUR-BLIND SAFE" : "STANDARD");
         for (var i = 0; i < ControlRows.Length && i < padCaptions.Length; i++)
@@ -323,7 +325,7 @@ public sealed class SettingsPages : Component
             for (var slot = 0; slot < ActionMap.KeySlots; slot++)
             {
                 var key = row.Menu is { } m ? s.Controls.KeyFor(m, slot) : s.Controls.KeyFor(row.Drive, slot);
-                var caption = _listening == (i, slot) ? "..." : key == Key.None ? "-" : key.ToString().ToUpperInvariant();
+                var caption = _listening == (i, slot) ? "..." : key == Key.None ? "-" : Upper(key);
                 keyCaptions[i * ActionMap.KeySlots + slot].SetText(caption);
             }
             var pad = row.Menu is { } mp ? s.Controls.PadFor(mp) : s.Controls.PadFor(row.Drive);
@@ -331,8 +333,25 @@ public sealed class SettingsPages : Component
         }
         // The button names the group it leads to.
         groupCaption.SetText(ControlGroup == 0 ? "LOOK / MENU KEYS" : "DRIVING KEYS");
-        deadZoneCaption.SetText($"DEAD ZONE {MathF.Round(s.Controls.DeadZone * 100)}%");
-        sensitivityCaption.SetText($"STEERING {MathF.Round(s.Controls.SteeringSensitivity * 100)}%");
-        uiScaleCaption.SetText(MathF.Round(s.UiScale * 100).ToString(CultureInfo.InvariantCulture) + "%");
+        deadZoneCaption.SetText(_deadZone.For(MathF.Round(s.Controls.DeadZone * 100), static v => $"DEAD ZONE {v}%"));
+        sensitivityCaption.SetText(_sensitivity.For(MathF.Round(s.Controls.SteeringSensitivity * 100), static v => $"STEERING {v}%"));
+        uiScaleCaption.SetText(_uiScale.For(MathF.Round(s.UiScale * 100), static v => v.ToString(CultureInfo.InvariantCulture) + "%"));
+    }
+
+    // The page is refreshed every frame (a key may change a setting under it): each caption is
+    // formatted again only when its value changes.
+    private readonly ShownText<(int, int)> _size = new();
+    private readonly ShownText<int> _frameCap = new();
+    private readonly ShownText<float> _deadZone = new();
+    private readonly ShownText<float> _sensitivity = new();
+    private readonly ShownText<float> _uiScale = new();
+
+    private static string Upper<T>(T value) where T : struct, Enum => UpperNames<T>.Of(value);
+
+    private static class UpperNames<T> where T : struct, Enum
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<T, string> Names = new();
+
+        public static string Of(T value) => Names.GetOrAdd(value, static v => v.ToString().ToUpperInvariant());
     }
 }

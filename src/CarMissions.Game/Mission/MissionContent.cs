@@ -26,20 +26,28 @@ public static class MissionContent
         return errors;
     }
 
+    /// <summary>Reads and checks the folder and lays out its town; touches no engine, so any thread may run it.</summary>
+    public static ReadContent Read(string contentDir)
+    {
+        var set = ContentLoader.Load(contentDir, out var errors);
+        return new ReadContent(set, set is null ? null : TownLayout.Build(set.Town), errors, contentDir);
+    }
+
     /// <summary>
     /// Reads the folder and registers the 39 templates. A file with a problem is logged as an error
     /// and its template is left out, so the rest of the game still runs.
     /// </summary>
-    public static ContentSet? Install(GameEngine engine, string contentDir)
+    public static ContentSet? Install(GameEngine engine, string contentDir) => Install(engine, Read(contentDir));
+
+    /// <summary>Registers what <see cref="Read"/> found, logging each problem.</summary>
+    public static ContentSet? Install(GameEngine engine, ReadContent read)
     {
-        var set = ContentLoader.Load(contentDir, out var errors);
-        foreach (var e in errors) engine.Log.Error(e.Message);
-        if (set is null) return null;
-        var town = TownLayout.Build(set.Town);
+        foreach (var e in read.Errors) engine.Log.Error(e.Message);
+        if (read is not { Set: { } set, Town: { } town }) return null;
         foreach (var c in set.Challenges) engine.Templates.Register(LevelPath + c.Number, root => BuildChallenge(root, town, c));
         foreach (var r in set.Races) engine.Templates.Register(RacePath + r.Number, root => BuildRace(root, town, r));
         engine.Templates.Register(DiamondsPath, root => BuildDiamonds(root, town, set.DiamondMap));
-        engine.Services.Set(new InstalledContent(set, town, contentDir));
+        engine.Services.Set(new InstalledContent(set, town, read.Directory));
         return set;
     }
 

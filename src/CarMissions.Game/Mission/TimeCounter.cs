@@ -95,8 +95,16 @@ public sealed class TimeCounter : Component
         _levelTimeLabel?.SceneObject.SetActive(true);
         _diference = (float)(time - _startTime - 3);
         currentLevelTime = _diference;
-        if (_levelTimeLabel.IsAlive()) _levelTimeLabel!.Text = ShowTime(_diference);
+        if (!_levelTimeLabel.IsAlive()) return;
+        // Formatted again only when the shown time changes (not while the clock stands).
+        var shown = ((int)GetMinutes(_diference), (int)GetSeconds(_diference), (int)GetMilliseconds(_diference));
+        if (shown == _shown && _shownText is not null && ReferenceEquals(_levelTimeLabel!.Text, _shownText)) return;
+        _shown = shown;
+        _levelTimeLabel!.Text = _shownText = ShowTime(_diference);
     }
+
+    private (int, int, int) _shown;
+    private string? _shownText;
 
     public static float GetMinutes(float time) => (int)(time / 60f) % 60;
 
@@ -105,6 +113,24 @@ public sealed class TimeCounter : Component
     public static float GetMilliseconds(float time) => (int)(time * 1000f) % 1000;
 
     /// <summary>Minutes, seconds and milliseconds, each at least two digits, joined by " : ".</summary>
-    public static string ShowTime(float time) =>
-        ((int)GetMinutes(time)).ToString("00") + " : " + ((int)GetSeconds(time)).ToString("00") + " : " + ((int)GetMilliseconds(time)).ToString("00");
+    public static string ShowTime(float time)
+    {
+        // One string, not four and their join: the clock shows a new time every frame.
+        Span<char> text = stackalloc char[48];
+        var n = 0;
+        Append(text, ref n, (int)GetMinutes(time));
+        " : ".CopyTo(text[n..]);
+        n += 3;
+        Append(text, ref n, (int)GetSeconds(time));
+        " : ".CopyTo(text[n..]);
+        n += 3;
+        Append(text, ref n, (int)GetMilliseconds(time));
+        return new string(text[..n]);
+    }
+
+    private static void Append(Span<char> text, ref int n, int value)
+    {
+        value.TryFormat(text[n..], out var written, "00");
+        n += written;
+    }
 }

@@ -94,10 +94,20 @@ public sealed class UserStatistics : Component
         return unpaid;
     }
 
-    public bool GetCollectedDiamond(int diamondId) =>
-        Store.HasKey(diamondKey + diamondId) && Store.GetInt(diamondKey + diamondId) == FlagSet;
+    // The free ride asks for every diamond's flag each frame, the garage and the mission cards for
+    // cars and stars: these keys are made once.
+    private static readonly NumberedKeys DiamondKeys = new(diamondKey);
+    private static readonly NumberedKeys OpenCarKeys = new(openCar);
+    private static readonly NumberedKeys LevelStarsKeys = new(setLevelStars);
+    private static readonly NumberedKeys RaceStarsKeys = new(setRaceStars);
 
-    public void SetCollectedDiamond(int diamondId) => Store.SetInt(diamondKey + diamondId, FlagSet);
+    public bool GetCollectedDiamond(int diamondId)
+    {
+        var key = DiamondKeys[diamondId];
+        return Store.HasKey(key) && Store.GetInt(key) == FlagSet;
+    }
+
+    public void SetCollectedDiamond(int diamondId) => Store.SetInt(DiamondKeys[diamondId], FlagSet);
 
     public int getOpenLevels() => GuardedInt(openLevels, 1);
     public void SetOpenLevel(int levels) => Store.SetInt(openLevels, levels);
@@ -105,8 +115,8 @@ public sealed class UserStatistics : Component
     public int GetOpenRaces() => GuardedInt(openRaces, 1);
     public void SetOpenRaces(int levels) => Store.SetInt(openRaces, levels);
 
-    public int getOpenCar(int id) => GuardedInt(openCar + id, 0);
-    public void SetOpenCar(int id) => Store.SetInt(openCar + id, FlagSet);
+    public int getOpenCar(int id) => GuardedInt(OpenCarKeys[id], 0);
+    public void SetOpenCar(int id) => Store.SetInt(OpenCarKeys[id], FlagSet);
 
     public int GetChoosedLevel() => GuardedInt(choosedLevelId, 0);
     public void SetChoosedLevel(int level) => Store.SetInt(choosedLevelId, level);
@@ -125,11 +135,11 @@ public sealed class UserStatistics : Component
         Store.SetInt(choosedLevetType, (int)type);
     }
 
-    public int GetLevelStars(int levelId) => GuardedInt(setLevelStars + levelId, 0);
-    public void SetLevelStars(int levelId, int stars) => Store.SetInt(setLevelStars + levelId, stars);
+    public int GetLevelStars(int levelId) => GuardedInt(LevelStarsKeys[levelId], 0);
+    public void SetLevelStars(int levelId, int stars) => Store.SetInt(LevelStarsKeys[levelId], stars);
 
-    public int GetRaceStars(int levelId) => GuardedInt(setRaceStars + levelId, 0);
-    public void SetRaceStars(int levelId, int stars) => Store.SetInt(setRaceStars + levelId, stars);
+    public int GetRaceStars(int levelId) => GuardedInt(RaceStarsKeys[levelId], 0);
+    public void SetRaceStars(int levelId, int stars) => Store.SetInt(RaceStarsKeys[levelId], stars);
 
     public float getLevelTime(int levelId, int place) => GuardedFloat(levelTimeKey + levelId + place);
     public void SetLevelTime(int levelId, int place, float time) => Store.SetFloat(levelTimeKey + levelId + place, time);

@@ -174,10 +174,11 @@ public static class SettingsScene
     {
         public Scrollbar? bar;
         public Label? label;
+        private readonly ShownText<float> _shown = new();
 
         protected override void OnLateUpdate()
         {
-            if (bar.IsAlive()) label.SetText(MathF.Round(bar!.Value * 100).ToString(CultureInfo.InvariantCulture) + "%");
+            if (bar.IsAlive()) label.SetText(_shown.For(MathF.Round(bar!.Value * 100), static v => v.ToString(CultureInfo.InvariantCulture) + "%"));
         }
     }
 }

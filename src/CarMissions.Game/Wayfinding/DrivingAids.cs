@@ -21,7 +21,10 @@ public static class DrivingAids
 {
     public const string SpeedUnitKey = "aidSpeedUnit";
 
-    public static string Key(DrivingAid aid) => "aid" + aid;
+    // Read every frame by the HUD: the keys are made once.
+    private static readonly string[] Keys = [.. Enum.GetValues<DrivingAid>().Select(a => "aid" + a)];
+
+    public static string Key(DrivingAid aid) => (uint)aid < (uint)Keys.Length ? Keys[(int)aid] : "aid" + aid;
 
     public static bool IsOn(GameEngine engine, DrivingAid aid) => engine.Prefs.GetInt(Key(aid), 1) != 0;
 

@@ -28,6 +28,7 @@ public sealed class Minimap : Component
     public IReadOnlyList<int> DiamondsShown => _diamonds;
 
     private readonly List<int> _diamonds = [];
+    private UserStatistics? _stats;
 
     protected override void OnLateUpdate()
     {
@@ -49,13 +50,17 @@ public sealed class Minimap : Component
         {
             var half = town.RoadWidth / 2;
             var width = MathF.Max(town.RoadWidth * scale, 3f);
-            foreach (var x in town.Columns)
+            var columns = town.Columns;
+            for (var i = 0; i < columns.Count; i++)
             {
+                var x = columns[i];
                 if (MathF.Abs(x - origin.X) > range * 1.5f) continue;
                 shape.Segment(Map(new(x, town.Rows[0] - half)), Map(new(x, town.Rows[^1] + half)), width, RoadColor);
             }
-            foreach (var z in town.Rows)
+            var rows = town.Rows;
+            for (var i = 0; i < rows.Count; i++)
             {
+                var z = rows[i];
                 if (MathF.Abs(z - origin.Y) > range * 1.5f) continue;
                 shape.Segment(Map(new(town.Columns[0] - half, z)), Map(new(town.Columns[^1] + half, z)), width, RoadColor);
             }
@@ -64,8 +69,11 @@ public sealed class Minimap : Component
         _diamonds.Clear();
         if (hud.DiamondMap is { } map)
         {
-            foreach (var (id, p) in WayTargets.DiamondsToCollect(map, new UserStatistics(Engine)))
+            var stats = _stats ??= new UserStatistics(Engine);
+            for (var id = 0; id < map.diamonds.Length; id++)
             {
+                if (!WayTargets.StillToCollect(map.diamonds[id], id, stats)) continue;
+                var p = map.diamonds[id].Transform.Position;
                 var m = Map(new(p.X, p.Z));
                 if (m.Length() > radius * 1.4f) continue;
                 _diamonds.Add(id);

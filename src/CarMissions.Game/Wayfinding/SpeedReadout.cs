@@ -14,7 +14,7 @@ public readonly record struct SpeedReadout(string Speed, string Unit, string Gea
     {
         var abs = MathF.Abs(speedKmh);
         var shown = mph ? abs * MilesPerKm : abs;
-        var text = MathF.Round(shown).ToString(CultureInfo.InvariantCulture);
+        var text = SpeedText(MathF.Round(shown));
         var unit = mph ? "mph" : "km/h";
         if (speedKmh < -1f) return new SpeedReadout(text, unit, "R", Math.Clamp(abs / 25f, 0f, 1f));
         if (abs < 1f) return new SpeedReadout(text, unit, "N", 0f);
@@ -22,6 +22,13 @@ public readonly record struct SpeedReadout(string Speed, string Unit, string Gea
         var frac = Math.Clamp(abs / MathF.Max(topSpeedKmh, 1f), 0f, 1f) * Gears;
         var gear = Math.Min(Gears, (int)frac + 1);
         var revs = gear == Gears && frac >= Gears ? 1f : frac - (gear - 1);
-        return new SpeedReadout(text, unit, gear.ToString(CultureInfo.InvariantCulture), revs);
+        return new SpeedReadout(text, unit, GearTexts[gear], revs);
     }
+
+    // The speedometer shows a new readout every frame; its texts are made once.
+    private static readonly string[] GearTexts = [.. Enumerable.Range(0, Gears + 1).Select(g => g.ToString(CultureInfo.InvariantCulture))];
+    private static readonly string[] SpeedTexts = [.. Enumerable.Range(0, 1000).Select(s => ((float)s).ToString(CultureInfo.InvariantCulture))];
+
+    private static string SpeedText(float rounded) =>
+        rounded >= 0 && rounded < SpeedTexts.Length ? SpeedTexts[(int)rounded] : rounded.ToString(CultureInfo.InvariantCulture);
 }

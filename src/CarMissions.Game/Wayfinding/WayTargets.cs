@@ -27,22 +27,15 @@ public static class WayTargets
     public static bool StillToCollect(Diamond? d, int id, UserStatistics stats) =>
         d.IsAlive() && !d!.isCounted && d.SceneObject.ActiveInHierarchy && !stats.GetCollectedDiamond(id);
 
-    /// <summary>The diamonds still to collect, with their stored ids.</summary>
-    public static IEnumerable<(int Id, Vector3 Position)> DiamondsToCollect(DiamondMission map, UserStatistics stats)
-    {
-        for (var i = 0; i < map.diamonds.Length; i++)
-        {
-            if (StillToCollect(map.diamonds[i], i, stats)) yield return (i, map.diamonds[i].Transform.Position);
-        }
-    }
-
     /// <summary>The id of the diamond still to collect that is nearest to <paramref name="from"/> on the ground, or -1.</summary>
     public static int NearestDiamond(DiamondMission map, UserStatistics stats, Vector3 from)
     {
         var best = -1;
         var bestDist = float.MaxValue;
-        foreach (var (id, p) in DiamondsToCollect(map, stats))
+        for (var id = 0; id < map.diamonds.Length; id++)
         {
+            if (!StillToCollect(map.diamonds[id], id, stats)) continue;
+            var p = map.diamonds[id].Transform.Position;
             var d = Vector2.DistanceSquared(new(p.X, p.Z), new(from.X, from.Z));
             if (d < bestDist)
             {

@@ -5,7 +5,21 @@ namespace CarMissions.Engine.Tests.Rendering;
 
 public class MeshFactoryTests
 {
-    public static TheoryData<string> AllMeshes => [.. MeshFactory.Names];
+    public static TheoryData<string, bool> AllMeshes
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var n in MeshFactory.Names)
+            {
+                data.Add(n, false);
+                data.Add(n, true);
+            }
+            return data;
+        }
+    }
+
+    private static MeshData Shape(string name, bool coarse) => (coarse ? MeshFactory.BuildCoarse(name) : MeshFactory.Build(name))!;
 
     [Fact]
     public void Catalogue_covers_every_mesh_name_and_nothing_else()
@@ -13,13 +27,14 @@ public class MeshFactoryTests
         var declared = typeof(Meshes).GetFields().Select(f => (string)f.GetValue(null)!).Order();
         Assert.Equal(declared, MeshFactory.Names.Order());
         Assert.Null(MeshFactory.Build("teapot"));
+        Assert.Null(MeshFactory.BuildCoarse("teapot"));
     }
 
     [Theory]
     [MemberData(nameof(AllMeshes))]
-    public void Triangles_face_outward_with_unit_normals(string name)
+    public void Triangles_face_outward_with_unit_normals(string name, bool coarse)
     {
-        var mesh = MeshFactory.Build(name)!;
+        var mesh = Shape(name, coarse);
         Assert.True(mesh.TriangleCount > 0);
         Assert.All(mesh.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));
         var faced = 0;
@@ -48,11 +63,16 @@ public class MeshFactoryTests
     [InlineData(Meshes.Wedge, -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
     public void Unit_shapes_have_the_documented_extent(string name, float x0, float y0, float z0, float x1, float y1, float z1)
     {
-        var mesh = MeshFactory.Build(name)!;
-        var min = mesh.Positions.Aggregate(Vector3.Min);
-        var max = mesh.Positions.Aggregate(Vector3.Max);
-        AssertNear(new Vector3(x0, y0, z0), min, name);
-        AssertNear(new Vector3(x1, y1, z1), max, name);
+        foreach (var coarse in new[] { false, true })
+        {
+            var mesh = Shape(name, coarse);
+            var min = mesh.Positions.Aggregate(Vector3.Min);
+            var max = mesh.Positions.Aggregate(Vector3.Max);
+            AssertNear(new Vector3(x0, y0, z0), min, name);
+            AssertNear(new Vector3(x1, y1, z1), max, name);
+            // The far shape never has more to draw than the near one.
+            Assert.True(mesh.VertexCount <= MeshFactory.Build(name)!.VertexCount);
+        }
     }
 
     [Fact]

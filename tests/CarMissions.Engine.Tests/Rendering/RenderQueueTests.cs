@@ -75,6 +75,32 @@ public class RenderQueueTests
         Assert.Equal((Meshes.Cube, 1), (casters.Mesh, casters.Count));
     }
 
+    [Theory]
+    [InlineData(40f, false)]    // a chunk whose nearest point is 40 m away: full detail
+    [InlineData(55f, false)]
+    [InlineData(65f, true)]
+    [InlineData(150f, true)]
+    public void Chunks_switch_to_their_far_mesh_when_their_nearest_point_is_past_the_detail_distance(float nearestPoint, bool far)
+    {
+        using var engine = new GameEngine();
+        engine.NewEmptyScene();
+        var town = new SceneObject("Town", engine.ActiveScene);
+        var block = town.CreateChild("Block");
+        block.Transform.LocalScale = new Vector3(10, 10, 10);
+        block.AddComponent(new MeshRenderer { Mesh = Meshes.Cube });
+        var batch = town.AddComponent(new StaticBatch());
+        var chunk = Assert.Single(batch.Chunks);
+        // Moves the town so the chunk's sphere begins nearestPoint metres ahead of the camera.
+        var eye = new Vector3(0, 0, -(nearestPoint + chunk.Radius));
+
+        var queue = new RenderQueue();
+        queue.Build(engine.FindObjectsOfType<MeshRenderer>(), View with { Position = eye }, statics: [batch]);
+
+        Assert.Equal(far ? [] : [chunk], queue.StaticChunks);
+        Assert.Equal(far ? [chunk] : [], queue.StaticFarChunks);
+        Assert.Equal(60f, queue.DetailDistance);
+    }
+
     [Fact]
     public void Unknown_mesh_names_are_drawn_as_cubes_and_reported()
     {

@@ -52,4 +52,34 @@ public class StaticBatchTests
         queue.Build(engine.FindObjectsOfType<MeshRenderer>(), View, statics: [batch]);
         Assert.Empty(queue.StaticChunks);
     }
+
+    [Fact]
+    public void Far_mesh_has_coarse_round_shapes_and_its_small_parts_last()
+    {
+        using var engine = new GameEngine();
+        engine.NewEmptyScene();
+        var town = new SceneObject("Town", engine.ActiveScene);
+        SceneObject Put(string mesh, Vector3 at, Vector3 size)
+        {
+            var o = town.CreateChild(mesh, at);
+            o.Transform.LocalScale = size;
+            o.AddComponent(new MeshRenderer { Mesh = mesh, Color = Color.White });
+            return o;
+        }
+        Put(Meshes.Cylinder, new Vector3(0, 0, 5), new Vector3(0.5f, 0.7f, 0.5f));   // a bollard: small
+        Put(Meshes.Sphere, new Vector3(1, 2, 5), new Vector3(4, 3.6f, 4));           // a tree crown
+        Put(Meshes.Cube, new Vector3(3, 1, 5), new Vector3(0.3f, 0.9f, 0.3f));       // a post: just tall enough to stay
+        var batch = town.AddComponent(new StaticBatch());
+
+        var chunk = Assert.Single(batch.Chunks);
+        int Triangles(string mesh, bool coarse) => (coarse ? MeshFactory.BuildCoarse(mesh) : MeshFactory.Build(mesh))!.TriangleCount;
+        Assert.Equal(3 * (Triangles(Meshes.Cylinder, false) + Triangles(Meshes.Sphere, false) + Triangles(Meshes.Cube, false)), chunk.Mesh.Indices.Count);
+        // Near the camera the crown is four times as round as it is from afar.
+        Assert.True(Triangles(Meshes.Sphere, true) * 4 <= Triangles(Meshes.Sphere, false));
+        Assert.Equal(3 * (Triangles(Meshes.Sphere, true) + Triangles(Meshes.Cube, true)), chunk.FarIndexCount);
+        Assert.Equal(chunk.FarIndexCount + 3 * Triangles(Meshes.Cylinder, true), chunk.Far.Indices.Count);
+        // The distant view's range holds no vertex of the bollard.
+        var bollard = Enumerable.Range(0, chunk.FarIndexCount).Select(i => chunk.Far.Positions[chunk.Far.Indices[i]]);
+        Assert.DoesNotContain(bollard, p => Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(0, 0)) < 0.3f);
+    }
 }

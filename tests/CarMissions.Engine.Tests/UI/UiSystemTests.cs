@@ -247,4 +247,72 @@ public sealed class UiSystemTests : IDisposable
         Assert.Equal(1, ran);
         Assert.Single(_engine.Log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("ok click handler failed: System.IO.IOException: disk full", StringComparison.Ordinal));
     }
+
+    // The hit test keeps its walk of the UI between calls; every change to what it walks must show at once.
+    [Theory]
+    [InlineData("sort order", "back")]
+    [InlineData("deactivate", "back")]
+    [InlineData("disable", "back")]
+    [InlineData("reparent", "back")]
+    [InlineData("destroy", "back")]
+    [InlineData("add", "added")]
+    public void The_hit_test_sees_a_change_made_since_its_last_call(string change, string topmost)
+    {
+        var centre = new Vector2(640, 360);
+        Box(_canvas, "back", new Vector2(0.5f, 0.5f), new Vector2(300, 300));
+        var overlay = new SceneObject("Overlay", _engine.ActiveScene);
+        var overlayCanvas = overlay.AddComponent(new Canvas { SortOrder = 1 });
+        overlay.AddComponent(new UiRect()).Stretch();
+        var front = Box(overlay, "front", new Vector2(0.5f, 0.5f), new Vector2(100, 100));
+        var hidden = new SceneObject("Hidden", _engine.ActiveScene);
+        hidden.SetActive(false);
+        Assert.Equal("front", _engine.Ui.Raycast(centre)[0].SceneObject.Name);
+
+        switch (change)
+        {
+            case "sort order": overlayCanvas.SortOrder = -1; break;
+            case "deactivate": front.SetActive(false); break;
+            case "disable": front.GetComponent<Image>()!.Enabled = false; break;
+            case "reparent": front.Transform.SetParent(hidden.Transform); break;
+            case "destroy": front.Destroy(); break;
+            case "add": Box(overlay, "added", new Vector2(0.5f, 0.5f), new Vector2(50, 50)); break;
+        }
+
+        Assert.Equal(topmost, _engine.Ui.Raycast(centre)[0].SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_scroll_view_clips_by_where_it_is_now_not_where_it_was_at_the_last_hit_test()
+    {
+        var view = Box(_canvas, "View", new Vector2(0.5f, 0.5f), new Vector2(600, 400));
+        view.AddComponent(new ScrollView());
+        var card = Box(view, "Card", new Vector2(0.5f, 0.5f), new Vector2(100, 100));
+        card.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0, 300);
+        var onCard = new Vector2(640, 660);
+        Assert.Empty(_engine.Ui.Raycast(onCard));
+
+        view.GetComponent<UiRect>()!.SizeDelta = new Vector2(600, 800);
+
+        Assert.Equal(["Card", "View"], _engine.Ui.Raycast(onCard).Select(h => h.SceneObject.Name));
+    }
+
+    [Fact]
+    public void Buttons_are_read_in_rows_from_the_top_and_left_to_right_within_a_row()
+    {
+        // Middles closer in height than half the shorter button share a row; equal places keep their order.
+        var placed = new (string Name, float X, float Y, float H)[]
+        {
+            ("low right", 900, 100, 60), ("top", 640, 600, 60), ("mid right", 900, 400, 60),
+            ("mid left", 300, 420, 60), ("mid twin", 300, 420, 60), ("low left", 100, 80, 60), ("near mid", 640, 360, 60),
+        };
+        var buttons = placed.Select(p =>
+        {
+            var o = _canvas.CreateChild(p.Name);
+            o.AddComponent(new UiRect()).Place(Vector2.Zero, new Vector2(100, p.H), new Vector2(p.X, p.Y), new Vector2(0.5f, 0.5f));
+            return o.AddComponent(new Button());
+        }).ToList();
+
+        Assert.Equal(["top", "mid left", "mid twin", "mid right", "near mid", "low left", "low right"],
+            UiSystem.ReadingOrder(buttons).Select(b => b.SceneObject.Name));
+    }
 }

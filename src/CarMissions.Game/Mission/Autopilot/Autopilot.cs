@@ -255,7 +255,7 @@ public sealed class AutopilotDriver : Component
             var t = o.Transform;
             var p = Flat(t.Position);
             if (Vector3.DistanceSquared(p, near) > radius * radius) return;
-            var box = o.GetComponentInChildren<BoxCollider>();
+            var box = ColliderOf(o);
             if (box is not null)
             {
                 halfWidth = MathF.Max(box.Size.X, 0.2f) / 2;
@@ -266,6 +266,20 @@ public sealed class AutopilotDriver : Component
             _obstacles.Add(new Obstacle(p, f, halfLength, halfWidth));
         }
     }
+
+    // A parked car's or brick's collider does not change: it is looked up once, not every frame.
+    private readonly Dictionary<SceneObject, BoxCollider?> _colliders = [];
+
+    private BoxCollider? ColliderOf(SceneObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
+        if (_colliders.TryGetValue(o, out var box) && (box is null || Usable(box))) return box;
+        box = o.GetComponentInChildren<BoxCollider>();
+        _colliders[o] = box;
+        return box;
+    }
+
+    private static bool Usable(BoxCollider box) => box.Stage != LifeStage.Destroyed && box.Owner is { ActiveInHierarchy: true };
 
     /// <summary>A parked car or brick seen from above: a rectangle along its forward axis.</summary>
     private readonly record struct Obstacle(Vector3 Centre, Vector3 Forward, float HalfLength, float HalfWidth)
