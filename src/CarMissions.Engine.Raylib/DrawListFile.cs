@@ -57,12 +57,12 @@ public sealed class DrawFrame
 }
 
 /// <summary>What the whole recording shares: the window and the shaders it drew with.</summary>
-public sealed record DrawListHeader(int Width, int Height, bool Multisampled, string VertexShader, string FragmentShader, string DepthFragmentShader);
+public sealed record DrawListHeader(int Width, int Height, bool Multisampled, string VertexShader, string FragmentShader, string DepthVertexShader, string DepthFragmentShader);
 
 public sealed class DrawListWriter : IDisposable
 {
     internal const uint Magic = 0x4C444D43; // "CMDL"
-    internal const int Version = 1;
+    internal const int Version = 2;
     internal const byte MeshTag = (byte)'M', FrameTag = (byte)'F', EndTag = (byte)'E';
 
     private readonly BinaryWriter _out;
@@ -78,6 +78,7 @@ public sealed class DrawListWriter : IDisposable
         _out.Write(header.Multisampled);
         _out.Write(header.VertexShader);
         _out.Write(header.FragmentShader);
+        _out.Write(header.DepthVertexShader);
         _out.Write(header.DepthFragmentShader);
     }
 
@@ -173,7 +174,7 @@ public sealed class DrawListReader : IDisposable
         if (_in.ReadUInt32() != DrawListWriter.Magic) throw new InvalidDataException("not a draw-list recording");
         var version = _in.ReadInt32();
         if (version != DrawListWriter.Version) throw new InvalidDataException($"draw-list recording version {version}, expected {DrawListWriter.Version}");
-        Header = new DrawListHeader(_in.ReadInt32(), _in.ReadInt32(), _in.ReadBoolean(), _in.ReadString(), _in.ReadString(), _in.ReadString());
+        Header = new DrawListHeader(_in.ReadInt32(), _in.ReadInt32(), _in.ReadBoolean(), _in.ReadString(), _in.ReadString(), _in.ReadString(), _in.ReadString());
     }
 
     public DrawListHeader Header { get; }

@@ -18,7 +18,7 @@ internal sealed class DrawListRecorder : IDisposable
 
     public DrawListRecorder(Stream stream, int width, int height, bool multisampled)
     {
-        _writer = new DrawListWriter(stream, new DrawListHeader(width, height, multisampled, SceneShaders.Vertex, SceneShaders.Fragment, SceneShaders.DepthFragment));
+        _writer = new DrawListWriter(stream, new DrawListHeader(width, height, multisampled, SceneShaders.Vertex, SceneShaders.Fragment, SceneShaders.DepthVertex, SceneShaders.DepthFragment));
     }
 
     public int Frames => _writer.Frames;

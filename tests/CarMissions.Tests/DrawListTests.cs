@@ -20,7 +20,7 @@ public sealed class DrawListTests : IDisposable
     [Fact]
     public void A_recording_reads_back_as_written_and_a_cut_short_one_ends_where_it_was_cut()
     {
-        var header = new DrawListHeader(1280, 720, false, "vertex src", "fragment ü src", "depth src");
+        var header = new DrawListHeader(1280, 720, false, "vertex src", "fragment ü src", "depth vertex", "depth src");
         var cube = new DrawMesh { Id = 0, Positions = [new(1, 2, 3), new(4, 5, 6), new(7, 8, 9)], Normals = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ], Indices = [0, 1, 2] };
         var chunk = new DrawMesh { Id = 1, Positions = [new(-1, 0, 0), new(0, 1, 0), new(0, 0, 1)], Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], Colors = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12], Indices = [2, 1, 0] };
         var frames = new List<DrawFrame>();

@@ -106,7 +106,7 @@ internal sealed unsafe class Replay : IDisposable
     public Replay(DrawListHeader header)
     {
         _shader = LoadShaderFromMemory(header.VertexShader, header.FragmentShader);
-        _depthShader = LoadShaderFromMemory(header.VertexShader, header.DepthFragmentShader);
+        _depthShader = LoadShaderFromMemory(header.DepthVertexShader, header.DepthFragmentShader);
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader, "instanceTransform");
         _depthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_depthShader, "instanceTransform");
         _viewProj = GetShaderLocation(_shader, "viewProj");
