@@ -56,7 +56,15 @@ Section("window", () => WindowBench.Run(root, quick, windowIndex >= 0 && windowI
 Section("viewDistance", () => ViewDistanceBench.Run(root, quick));
 
 Directory.CreateDirectory(Path.GetDirectoryName(outPath)!);
-File.WriteAllText(outPath, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+var written = JsonSerializer.SerializeToNode(report)!.AsObject();
+if (only is not null && File.Exists(outPath) && System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(outPath)) is System.Text.Json.Nodes.JsonObject earlier)
+{
+    // A partial run replaces its own sections in the day's file and keeps the others, each with its time.
+    foreach (var name in only) earlier[name] = written[name]?.DeepClone();
+    earlier[$"date.{string.Join('+', only)}"] = written["date"]?.DeepClone();
+    written = earlier;
+}
+File.WriteAllText(outPath, written.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
 Console.WriteLine(Table.Render(report));
 Console.WriteLine($"written {outPath} ({clock.Elapsed.TotalSeconds:F0} s)");
 return 0;
