@@ -410,6 +410,7 @@ public partial class PhysicsSystem : IDisposable
         _dirtySet.Clear();
         var touched = new List<PhysicsBody>();
         var touchedSet = new HashSet<PhysicsBody>();
+        var removed = false;
         foreach (var c in dirty)
         {
             var old = c.Body;
@@ -447,6 +448,7 @@ public partial class PhysicsSystem : IDisposable
             if (body.Colliders.Count == 0)
             {
                 RemoveBody(body);
+                removed = true;
                 continue;
             }
             var v = body.Velocity;
@@ -462,7 +464,12 @@ public partial class PhysicsSystem : IDisposable
             if (body.Kind == BodyKind.Kinematic && !kinematic) _kinematic.Add(body);
             else if (body.Kind != BodyKind.Kinematic && kinematic) _kinematic.Remove(body);
         }
+        // Removed bodies leave the list in one pass that keeps its order: removing each at once searched
+        // the whole list, and an unload removes hundreds of bodies in one sync.
+        if (removed) _bodyList.RemoveAll(IsRemoved);
     }
+
+    private static readonly Predicate<PhysicsBody> IsRemoved = static b => b.Removed;
 
     private static Rigidbody? FindRigidbody(SceneObject obj)
     {
@@ -483,7 +490,6 @@ public partial class PhysicsSystem : IDisposable
         _contacts.Forget(body);
         body.Remove();
         _bodies.Remove(body.Owner);
-        _bodyList.Remove(body);
         _kinematic.Remove(body);
     }
 
