@@ -18,6 +18,7 @@ public sealed class StaticBatch : Component
     private static readonly Lock KeptLock = new();
     private static readonly LinkedList<(Layout Key, List<StaticChunk> Chunks)> Kept = [];
     private static int _keptVersion;
+    private static readonly HashSet<string> Catalogue = [.. MeshFactory.Names];
 
     private List<StaticChunk>? _chunks;
 
@@ -88,7 +89,8 @@ public sealed class StaticBatch : Component
         foreach (var r in SceneObject.GetComponentsInChildren<MeshRenderer>())
         {
             if (!r.IsActiveAndEnabled || !r.Visible || r.Emissive || r.Color.A != 255) continue;
-            if (MeshFactory.Build(r.Mesh) is null) continue;
+            // A set lookup: building the shape only to see that it exists cost more than the merge.
+            if (!Catalogue.Contains(r.Mesh)) continue;
             var world = r.Transform.LocalToWorld;
             renderers.Add(r);
             parts.Add(new Part(r.Mesh, world, r.Color, r.CastShadows && !RenderQueue.IsFlat(r.Mesh, world)));
