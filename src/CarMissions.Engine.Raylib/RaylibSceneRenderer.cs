@@ -95,6 +95,9 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         _shadowStep = software ? SoftwareShadowStep : 2 * ShadowHalfExtent / ShadowSize;
     }
 
+    /// <summary>Called once a frame's queue is built (benchmarks): the light's view-projection and the shadow map's side, 0 without shadows.</summary>
+    internal Action<RenderQueue, Matrix4x4, int>? AfterBuild { get; set; }
+
     /// <summary>
     /// How far the view reaches, as a multiple of the scene's own (1 by default): it scales the
     /// camera's far plane and the fog, and so where the town's merged meshes stop.
@@ -126,6 +129,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         var staticFar = lighting.FogEnd > lighting.FogStart ? FogRange(lighting).End : float.MaxValue;
         _queue.Build(engine.FindObjectsOfType<MeshRenderer>(), view, shadowView.Centre, shadows ? ShadowHalfExtent * 1.5f : 0, _batches, staticFar);
         WarnUnknownMeshes();
+        AfterBuild?.Invoke(_queue, lightViewProj, shadows ? ShadowSize : 0);
         if (!shadows) return;
 
         var cached = _staticShadowMap.Id != 0;

@@ -40,7 +40,7 @@ public sealed partial class RaylibWindow : IFrameBackend
     public float BeginFrame(GameEngine engine)
     {
         var dt = GetFrameTime();
-        TrackFrameTime(engine, dt);
+        dt = TrackFrameTime(engine, dt);
         dt = dt <= 0 ? 1f / 60f : Math.Min(dt, 0.25f);
 
         var w = GetScreenWidth();
@@ -80,6 +80,7 @@ public sealed partial class RaylibWindow : IFrameBackend
         _scene.Prepare(engine, out var lightViewProj);
         ClearBackground(RaylibUiRenderer.ToRaylib(engine.Lighting.Sky));
         _scene.DrawView(engine, lightViewProj);
+        ViewDrawn();
         _ui.Draw(engine.Ui.BuildDrawList());
         if (_captureTo is { } path)
         {
@@ -111,6 +112,7 @@ public sealed partial class RaylibWindow : IFrameBackend
     {
         if (_disposed) return;
         _disposed = true;
+        FinishFrameLog();
         _scene.Dispose();
         _ui.Dispose();
         CloseWindow();

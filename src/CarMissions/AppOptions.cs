@@ -31,6 +31,12 @@ public sealed record AppOptions
     /// <summary>Print the hash of the car's poses and the mission's counters when the run ends.</summary>
     public bool PrintRunHash { get; init; }
 
+    /// <summary>Write each frame's cost, split into logic, physics, draw-list build and drawing, to this CSV file at exit (window; benchmarks).</summary>
+    public string? FrameLog { get; init; }
+
+    /// <summary>Record the 3D view's draw lists, frame by frame, to this file (window; the benchmark's bare replay draws them).</summary>
+    public string? DrawLists { get; init; }
+
     /// <summary>The content folder to check instead of playing; null to play.</summary>
     public string? CheckContent { get; init; }
 }

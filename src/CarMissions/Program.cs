@@ -40,6 +40,8 @@ public static class Program
         var checkContent = ContentLint.CreateOption();
         var record = new Option<string?>("--record") { Description = "Write what the player did, frame by frame, as a script to this file" };
         var printRunHash = new Option<bool>("--print-run-hash") { Description = "Print a hash of the car's poses and the mission's counters at the end" };
+        var frameLog = new Option<string?>("--frame-log") { Description = "Write each frame's cost to this CSV file at exit; the window then runs uncapped at a fixed 1/60 s step (benchmarks)" };
+        var drawLists = new Option<string?>("--draw-lists") { Description = "Record the 3D view's draw lists to this file for a bare replay (window; benchmarks)" };
 
         Check(width, v => v is null or (>= 320 and <= 7680), "--width must be 320 to 7680");
         Check(height, v => v is null or (>= 240 and <= 4320), "--height must be 240 to 4320");
@@ -67,7 +69,7 @@ public static class Program
         var root = new RootCommand("Car Missions: a 3D car-driving mission game")
         {
             dataDir, configDir, width, height, fullscreen, windowed, padMappings, headless, script, frames, screenshot, mission, autopilot, verbose, devTools, frameTime,
-            checkContent, record, printRunHash, viewDistance,
+            checkContent, record, printRunHash, viewDistance, frameLog, drawLists,
         };
         root.SetAction(parse => run(new AppOptions
         {
@@ -91,6 +93,8 @@ public static class Program
             CheckContent = ContentLint.Folder(parse, checkContent),
             Record = parse.GetValue(record),
             PrintRunHash = parse.GetValue(printRunHash),
+            FrameLog = parse.GetValue(frameLog),
+            DrawLists = parse.GetValue(drawLists),
         }));
         return root;
     }
@@ -269,11 +273,13 @@ public static class Program
 
     private static IFrameBackend CreateBackend(AppOptions o, DisplayChoice display, DesktopSettings settings, DebugLog log)
     {
+        if (o.Headless && (o.FrameLog ?? o.DrawLists) is not null) log.Warning("--frame-log and --draw-lists time the window; a headless run writes neither");
         if (o.Headless) return new HeadlessBackend(o.FrameTime);
         // Opened as a window first: full screen then takes the monitor's own size.
         var window = new RaylibWindow(display.Width, display.Height, false, log);
         window.UseSettings(settings, display.Mode);
         window.ViewDistance = o.ViewDistance;
+        if (o.FrameLog is not null || o.DrawLists is not null) window.StartFrameLog(o.FrameLog, o.DrawLists);
         return window;
     }
 }

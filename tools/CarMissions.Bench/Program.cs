@@ -5,6 +5,16 @@ using CarMissions.Bench;
 // The whole-game benchmark: every mission headless with the autopilot, the physics scenes beside raw
 // Jitter2, the store beside raw SQLite, and start-up beside bare programs, interleaved so the machine's
 // noise hits both sides alike. Run with: dotnet run -c Release --project tools/CarMissions.Bench -- [--quick]
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("""
+        CarMissions.Bench [--quick] [--only store,physics,scaling,missions,startup,window] [--out FILE] [--game PUBLISHED_EXE]
+                          [--bricks 50,100,...] [--window-missions diamonds,race:1,...|all]
+        CarMissions.Bench --micro [BenchmarkDotNet flags]      CarMissions.Bench --alloc challenge 2
+        The window section needs a display, or xvfb-run on the PATH (the benchmark then starts it itself).
+        """);
+    return 0;
+}
 if (args.Contains("--bare")) return 0;
 if (args.Contains("--bare-window")) return BareWindow.Run();
 if (args.Length > 0 && args[0] == "--alloc") return AllocTrace.Run(args[1..]);
@@ -41,11 +51,20 @@ var bricks = bricksIndex >= 0 && bricksIndex + 1 < args.Length ? args[bricksInde
 Section("scaling", () => PhysicsBench.Scaling(quick, bricks));
 Section("missions", () => MissionBench.Run(root, quick));
 Section("startup", () => StartupBench.Run(root, quick));
-Section("window", () => WindowBench.Run(root, quick));
+var windowIndex = Array.IndexOf(args, "--window-missions");
+Section("window", () => WindowBench.Run(root, quick, windowIndex >= 0 && windowIndex + 1 < args.Length ? args[windowIndex + 1] : null));
 Section("viewDistance", () => ViewDistanceBench.Run(root, quick));
 
 Directory.CreateDirectory(Path.GetDirectoryName(outPath)!);
-File.WriteAllText(outPath, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+var written = JsonSerializer.SerializeToNode(report)!.AsObject();
+if (only is not null && File.Exists(outPath) && System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(outPath)) is System.Text.Json.Nodes.JsonObject earlier)
+{
+    // A partial run replaces its own sections in the day's file and keeps the others, each with its time.
+    foreach (var name in only) earlier[name] = written[name]?.DeepClone();
+    earlier[$"date.{string.Join('+', only)}"] = written["date"]?.DeepClone();
+    written = earlier;
+}
+File.WriteAllText(outPath, written.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
 Console.WriteLine(Table.Render(report));
 Console.WriteLine($"written {outPath} ({clock.Elapsed.TotalSeconds:F0} s)");
 return 0;

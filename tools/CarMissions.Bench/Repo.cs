@@ -72,5 +72,8 @@ internal static class Repo
 
     public static string? Game { get; set; }
 
+    /// <summary>The bare draw-list replay, built beside the benchmark.</summary>
+    public static string ReplayExe(string root) => Path.Combine(root, "tools", "CarMissions.DrawReplay", "bin", "Release", "net10.0", "CarMissions.DrawReplay");
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 }

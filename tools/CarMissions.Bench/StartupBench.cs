@@ -113,39 +113,6 @@ internal static partial class StartupBench
     private static partial Regex MissionLine();
 }
 
-// The window's frame time as the game itself logs it (--verbose), for a few missions; needs a display.
-internal static partial class WindowBench
-{
-    public static object Run(string root, bool quick)
-    {
-        if (!Repo.HasDisplay) return new { skipped = "no display (run under xvfb-run for the window figures)" };
-        var game = Repo.GameExe(root);
-        var rows = new List<object>();
-        foreach (var mission in quick ? new[] { "diamonds" } : new[] { "diamonds", "challenge:1", "race:1" })
-        {
-            var data = Directory.CreateTempSubdirectory("carmissions-window-").FullName;
-            try
-            {
-                Repo.RunProcess(game, ["--mission", mission, "--autopilot", "--frames", quick ? "600" : "1800", "--verbose", "--data-dir", data]);
-                var lines = File.ReadAllLines(Path.Combine(data, "log.txt"));
-                var means = lines.Select(l => FrameLine().Match(l)).Where(m => m.Success).Select(m => double.Parse(m.Groups[1].Value)).ToList();
-                var worst = lines.Select(l => FrameLine().Match(l)).Where(m => m.Success).Select(m => double.Parse(m.Groups[2].Value)).ToList();
-                // The first window holds the load and the first uploads.
-                if (means.Count > 1) { means.RemoveAt(0); worst.RemoveAt(0); }
-                rows.Add(new { mission, windows = means.Count, medianFrameMs = means.Count > 0 ? Math.Round(Repo.Median(means), 1) : double.NaN, worstMs = worst.Count > 0 ? worst.Max() : double.NaN });
-            }
-            finally
-            {
-                Directory.Delete(data, true);
-            }
-        }
-        return new { note = "mean frame time per few-second window as the game logs it, median over the windows; no bare replay baseline", rows };
-    }
-
-    [GeneratedRegex(@"Frame time ([\d.]+) ms \(worst ([\d.]+) ms\)")]
-    private static partial Regex FrameLine();
-}
-
 internal static class BareWindow
 {
     public static int Run()
