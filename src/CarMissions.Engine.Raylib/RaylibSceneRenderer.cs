@@ -32,6 +32,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly RenderQueue _queue = new();
     private readonly HashSet<string> _warned = [];
     private readonly Dictionary<MeshData, GpuMesh> _chunkMeshes = [];
+    private readonly Dictionary<MeshData, StaticChunk> _chunkOf = [];
     private readonly Dictionary<StaticBatch, StaticChunk[]> _uploaded = [];
     private readonly List<StaticBatch> _batches = [];
     private readonly List<StaticChunk> _cachedCasters = [];
@@ -50,6 +51,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly int _depthViewProj;
     private readonly int _staticDepthViewProj;
     private ShadowView? _cachedShadow;
+    private int _keptVersion;
 
     private readonly record struct Locations(
         int ViewProj, int LightViewProj, int SunDir, int SunColor, int Ambient, int FogColor, int FogRange,
@@ -260,7 +262,11 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             var data = far ? chunk.Far : chunk.Mesh;
             var count = far && !all ? chunk.FarIndexCount : data.Indices.Count;
             if (count == 0) continue;
-            if (!_chunkMeshes.TryGetValue(data, out var gpu)) _chunkMeshes[data] = gpu = UploadStatic(data);
+            if (!_chunkMeshes.TryGetValue(data, out var gpu))
+            {
+                _chunkMeshes[data] = gpu = UploadStatic(data);
+                _chunkOf[data] = chunk;
+            }
             Rlgl.EnableVertexArray(gpu.Vao);
             Rlgl.DrawVertexArrayElements(0, count, null);
         }
@@ -286,23 +292,42 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Frees the GPU copies of merged meshes whose batch left with its scene.</summary>
+    /// <summary>
+    /// Frees the GPU copies of merged meshes whose batch left with its scene, unless the batch
+    /// keeps them for a later load of the same layout (the town's are then uploaded once).
+    /// </summary>
     private void ForgetGoneBatches()
     {
+        var changed = false;
         foreach (var b in _batches)
         {
-            if (!_uploaded.ContainsKey(b) && b.IsBuilt) _uploaded[b] = [.. b.Chunks];
-        }
-        if (_uploaded.Count <= _batches.Count) return;
-        foreach (var (batch, chunks) in _uploaded.ToArray())
-        {
-            if (_batches.Contains(batch)) continue;
-            foreach (var c in chunks)
+            if (!_uploaded.ContainsKey(b) && b.IsBuilt)
             {
-                if (_chunkMeshes.Remove(c.Mesh, out var m)) UnloadStatic(m);
-                if (_chunkMeshes.Remove(c.Far, out var f)) UnloadStatic(f);
+                _uploaded[b] = [.. b.Chunks];
+                changed = true;
             }
-            _uploaded.Remove(batch);
+        }
+        if (_uploaded.Count > _batches.Count)
+        {
+            foreach (var batch in _uploaded.Keys.ToArray())
+            {
+                if (!_batches.Contains(batch)) _uploaded.Remove(batch);
+            }
+            changed = true;
+        }
+        if (!changed && _keptVersion == StaticBatch.KeptVersion) return;
+        _keptVersion = StaticBatch.KeptVersion;
+        var live = new HashSet<MeshData>();
+        foreach (var chunks in _uploaded.Values)
+        {
+            foreach (var c in chunks) live.UnionWith([c.Mesh, c.Far]);
+        }
+        foreach (var (data, gpu) in _chunkMeshes.ToArray())
+        {
+            if (live.Contains(data) || _chunkOf.TryGetValue(data, out var chunk) && StaticBatch.IsKept(chunk)) continue;
+            UnloadStatic(gpu);
+            _chunkMeshes.Remove(data);
+            _chunkOf.Remove(data);
         }
     }
 
@@ -437,6 +462,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         _meshes.Clear();
         foreach (var m in _chunkMeshes.Values) UnloadStatic(m);
         _chunkMeshes.Clear();
+        _chunkOf.Clear();
         if (_shadowsAvailable)
         {
             Rlgl.UnloadTexture(_shadowMap.Depth.Id);

@@ -12,6 +12,14 @@ namespace CarMissions.Engine;
 /// </summary>
 public sealed class StaticBatch : Component
 {
+    // The town is the same in every mission: its merged meshes are made once per process and kept
+    // for the next load, keyed by everything that went into them, so another layout builds its own.
+    private const int KeptLayouts = 8;
+    private static readonly Lock KeptLock = new();
+    private static readonly LinkedList<(Layout Key, List<StaticChunk> Chunks)> Kept = [];
+    private static int _keptVersion;
+    private static readonly HashSet<string> Catalogue = [.. MeshFactory.Names];
+
     private List<StaticChunk>? _chunks;
 
     /// <summary>Side of the ground square each merged mesh covers, in metres.</summary>
@@ -20,22 +28,107 @@ public sealed class StaticBatch : Component
     /// <summary>Whether the merge has happened.</summary>
     public bool IsBuilt => _chunks is not null;
 
-    /// <summary>The merged meshes; builds them on first use.</summary>
+    /// <summary>The merged meshes; builds them on first use, or takes the kept ones of the same layout.</summary>
     public IReadOnlyList<StaticChunk> Chunks => _chunks ??= Build();
+
+    /// <summary>Changes whenever the kept merged meshes change, so a renderer knows when to free the GPU copies of dropped ones.</summary>
+    public static int KeptVersion => Volatile.Read(ref _keptVersion);
+
+    /// <summary>Whether <paramref name="chunk"/> is still kept for a later load of its layout.</summary>
+    public static bool IsKept(StaticChunk chunk)
+    {
+        lock (KeptLock)
+        {
+            foreach (var (_, chunks) in Kept)
+            {
+                if (chunks.Contains(chunk)) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Forgets every kept merged mesh (tests).</summary>
+    internal static void ForgetKept()
+    {
+        lock (KeptLock)
+        {
+            Kept.Clear();
+            _keptVersion++;
+        }
+    }
+
+    /// <summary>One merged part: what it looks like and where, exactly as the merge reads it.</summary>
+    private readonly record struct Part(string Mesh, Matrix4x4 World, Color Color, bool Shadow);
+
+    private sealed class Layout(float cellSize, Part[] parts) : IEquatable<Layout>
+    {
+        private readonly int _hash = Hash(cellSize, parts);
+        public float CellSize { get; } = cellSize;
+        public Part[] Parts { get; } = parts;
+
+        private static int Hash(float cellSize, Part[] parts)
+        {
+            var h = new HashCode();
+            h.Add(cellSize);
+            h.Add(parts.Length);
+            foreach (var p in parts) h.Add(p);
+            return h.ToHashCode();
+        }
+
+        public bool Equals(Layout? other) =>
+            other is not null && _hash == other._hash && CellSize == other.CellSize && Parts.AsSpan().SequenceEqual(other.Parts);
+
+        public override bool Equals(object? obj) => Equals(obj as Layout);
+        public override int GetHashCode() => _hash;
+    }
 
     private List<StaticChunk> Build()
     {
-        var groups = new Dictionary<(int X, int Z, bool Shadow), List<(MeshRenderer R, Matrix4x4 World)>>();
+        var renderers = new List<MeshRenderer>();
+        var parts = new List<Part>();
         foreach (var r in SceneObject.GetComponentsInChildren<MeshRenderer>())
         {
             if (!r.IsActiveAndEnabled || !r.Visible || r.Emissive || r.Color.A != 255) continue;
-            if (MeshFactory.Build(r.Mesh) is null) continue;
+            // A set lookup: building the shape only to see that it exists cost more than the merge.
+            if (!Catalogue.Contains(r.Mesh)) continue;
             var world = r.Transform.LocalToWorld;
-            var p = world.Translation;
-            var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize), r.CastShadows && !RenderQueue.IsFlat(r.Mesh, world));
+            renderers.Add(r);
+            parts.Add(new Part(r.Mesh, world, r.Color, r.CastShadows && !RenderQueue.IsFlat(r.Mesh, world)));
+        }
+        foreach (var r in renderers) r.Batched = true;
+
+        var layout = new Layout(CellSize, [.. parts]);
+        lock (KeptLock)
+        {
+            for (var n = Kept.First; n is not null; n = n.Next)
+            {
+                if (!n.Value.Key.Equals(layout)) continue;
+                Kept.Remove(n);
+                Kept.AddFirst(n);
+                return n.Value.Chunks;
+            }
+        }
+
+        var chunks = Merge(layout);
+        lock (KeptLock)
+        {
+            Kept.AddFirst((layout, chunks));
+            while (Kept.Count > KeptLayouts) Kept.RemoveLast();
+            _keptVersion++;
+        }
+        return chunks;
+    }
+
+    private static List<StaticChunk> Merge(Layout layout)
+    {
+        var cell = layout.CellSize;
+        var groups = new Dictionary<(int X, int Z, bool Shadow), List<Part>>();
+        foreach (var p in layout.Parts)
+        {
+            var at = p.World.Translation;
+            var key = ((int)MathF.Floor(at.X / cell), (int)MathF.Floor(at.Z / cell), p.Shadow);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = [];
-            list.Add((r, world));
-            r.Batched = true;
+            list.Add(p);
         }
 
         var shapes = new Dictionary<string, (MeshData Full, MeshData Coarse)>();
@@ -54,9 +147,9 @@ public sealed class StaticBatch : Component
                 small.Clear();
                 chunks.Add(new StaticChunk(mesh, far, farIndices, count, shadow));
             }
-            foreach (var (r, world) in parts)
+            foreach (var p in parts)
             {
-                if (!shapes.TryGetValue(r.Mesh, out var shape)) shapes[r.Mesh] = shape = (MeshFactory.Build(r.Mesh)!, MeshFactory.BuildCoarse(r.Mesh)!);
+                if (!shapes.TryGetValue(p.Mesh, out var shape)) shapes[p.Mesh] = shape = (MeshFactory.Build(p.Mesh)!, MeshFactory.BuildCoarse(p.Mesh)!);
                 if (mesh.VertexCount + shape.Full.VertexCount > ushort.MaxValue)
                 {
                     Close();
@@ -64,9 +157,9 @@ public sealed class StaticBatch : Component
                     far = new MeshData();
                     count = 0;
                 }
-                mesh.Append(shape.Full, world, r.Color);
-                if (IsSmall(world)) small.Add((shape.Coarse, world, r.Color));
-                else far.Append(shape.Coarse, world, r.Color);
+                mesh.Append(shape.Full, p.World, p.Color);
+                if (IsSmall(p.World)) small.Add((shape.Coarse, p.World, p.Color));
+                else far.Append(shape.Coarse, p.World, p.Color);
                 count++;
             }
             if (count > 0) Close();

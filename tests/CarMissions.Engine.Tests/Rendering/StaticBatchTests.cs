@@ -82,4 +82,50 @@ public class StaticBatchTests
         var bollard = Enumerable.Range(0, chunk.FarIndexCount).Select(i => chunk.Far.Positions[chunk.Far.Indices[i]]);
         Assert.DoesNotContain(bollard, p => Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(0, 0)) < 0.3f);
     }
+
+    // One town of three parts in a fresh scene; change alters one thing about it.
+    private static StaticBatch Town(GameEngine engine, Action<List<MeshRenderer>, StaticBatch>? change = null)
+    {
+        engine.NewEmptyScene();
+        var town = new SceneObject("Town", engine.ActiveScene);
+        var parts = new List<MeshRenderer>
+        {
+            Part(town, Meshes.Cube, new Vector3(0, 0, 10), new Color(200, 10, 10)),
+            Part(town, Meshes.Cylinder, new Vector3(2, 0, 12), Color.White),
+            Part(town, Meshes.Cube, new Vector3(30, 0, 10), Color.White),
+        };
+        var batch = town.AddComponent(new StaticBatch());
+        change?.Invoke(parts, batch);
+        return batch;
+    }
+
+    public static TheoryData<string> Changes => ["colour", "mesh", "move", "shadow", "hidden", "extra part", "cell size"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_second_load_of_the_same_layout_takes_its_kept_chunks_and_a_changed_layout_builds_its_own(string change)
+    {
+        using var engine = new GameEngine();
+        var first = Town(engine).Chunks;
+        var again = Town(engine);
+        Assert.Same(first, again.Chunks);
+        Assert.All(again.SceneObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Batched));
+        Assert.All(first, c => Assert.True(StaticBatch.IsKept(c)));
+
+        var other = Town(engine, (parts, batch) =>
+        {
+            switch (change)
+            {
+                case "colour": parts[1].Color = new Color(10, 200, 10); break;
+                case "mesh": parts[1].Mesh = Meshes.Sphere; break;
+                case "move": parts[1].Transform.Position += new Vector3(0, 0.001f, 0); break;
+                case "shadow": parts[1].CastShadows = !parts[1].CastShadows; break;
+                case "hidden": parts[1].Visible = false; break;
+                case "extra part": Part(batch.SceneObject, Meshes.Cube, new Vector3(4, 0, 12), Color.White); break;
+                case "cell size": batch.CellSize = 48; break;
+            }
+        }).Chunks;
+        Assert.NotSame(first, other);
+        Assert.DoesNotContain(other, first.Contains);
+    }
 }
