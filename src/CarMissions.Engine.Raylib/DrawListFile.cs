@@ -12,6 +12,9 @@ namespace CarMissions.Engine.Hosting;
 public sealed class DrawMesh
 {
     public int Id { get; init; }
+
+    /// <summary>A merged chunk: in world space, drawn by the static shaders from the compact vertex layout.</summary>
+    public bool Merged { get; init; }
     public required Vector3[] Positions { get; init; }
     public required Vector3[] Normals { get; init; }
 
@@ -31,6 +34,10 @@ public sealed class DrawBatch
     public Matrix4x4[] Items { get; set; } = [];
 }
 
+/// <summary>A merged chunk drawn from its first <see cref="IndexCount"/> indices.</summary>
+[StructLayout(LayoutKind.Sequential)]
+public readonly record struct ChunkDraw(int Mesh, int IndexCount);
+
 /// <summary>One frame of the 3D view: the camera and the light, then what went into each pass.</summary>
 public sealed class DrawFrame
 {
@@ -49,20 +56,27 @@ public sealed class DrawFrame
     /// <summary>The clear colour, RGBA.</summary>
     public uint Sky { get; set; }
 
+    /// <summary>
+    /// The renderer drew the static town into its own shadow map this frame; otherwise it reused the
+    /// last one. Either way the map is copied into the shadow map and <see cref="ShadowBatches"/> drawn over it.
+    /// </summary>
+    public bool StaticShadowRedrawn { get; set; }
+
     public List<DrawBatch> ShadowBatches { get; } = [];
-    public List<int> ShadowChunks { get; } = [];
-    public List<int> ViewChunks { get; } = [];
+    public List<ChunkDraw> ShadowChunks { get; } = [];
+    public List<ChunkDraw> ViewChunks { get; } = [];
     public List<DrawBatch> Opaque { get; } = [];
     public List<DrawBatch> Transparent { get; } = [];
 }
 
 /// <summary>What the whole recording shares: the window and the shaders it drew with.</summary>
-public sealed record DrawListHeader(int Width, int Height, bool Multisampled, string VertexShader, string FragmentShader, string DepthVertexShader, string DepthFragmentShader);
+public sealed record DrawListHeader(int Width, int Height, bool Multisampled, string VertexShader, string FragmentShader, string DepthVertexShader, string DepthFragmentShader,
+    string StaticVertexShader, string StaticDepthVertexShader);
 
 public sealed class DrawListWriter : IDisposable
 {
     internal const uint Magic = 0x4C444D43; // "CMDL"
-    internal const int Version = 2;
+    internal const int Version = 3;
     internal const byte MeshTag = (byte)'M', FrameTag = (byte)'F', EndTag = (byte)'E';
 
     private readonly BinaryWriter _out;
@@ -80,6 +94,8 @@ public sealed class DrawListWriter : IDisposable
         _out.Write(header.FragmentShader);
         _out.Write(header.DepthVertexShader);
         _out.Write(header.DepthFragmentShader);
+        _out.Write(header.StaticVertexShader);
+        _out.Write(header.StaticDepthVertexShader);
     }
 
     /// <summary>Frames written so far.</summary>
@@ -92,6 +108,7 @@ public sealed class DrawListWriter : IDisposable
             throw new ArgumentException("normals and colours must match the vertices", nameof(mesh));
         _out.Write(MeshTag);
         _out.Write(mesh.Id);
+        _out.Write(mesh.Merged);
         _out.Write(mesh.Positions.Length);
         _out.Write(MemoryMarshal.AsBytes(mesh.Positions.AsSpan()));
         _out.Write(MemoryMarshal.AsBytes(mesh.Normals.AsSpan()));
@@ -115,6 +132,7 @@ public sealed class DrawListWriter : IDisposable
         Write(f.ViewPosition);
         _out.Write(f.ShadowSize);
         _out.Write(f.Sky);
+        _out.Write(f.StaticShadowRedrawn);
         Write(f.ShadowBatches);
         Write(f.ShadowChunks);
         Write(f.ViewChunks);
@@ -132,10 +150,10 @@ public sealed class DrawListWriter : IDisposable
         _out.Write(v.Z);
     }
 
-    private void Write(List<int> ids)
+    private void Write(List<ChunkDraw> chunks)
     {
-        _out.Write(ids.Count);
-        _out.Write(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(ids)));
+        _out.Write(chunks.Count);
+        _out.Write(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(chunks)));
     }
 
     private void Write(List<DrawBatch> batches)
@@ -174,7 +192,8 @@ public sealed class DrawListReader : IDisposable
         if (_in.ReadUInt32() != DrawListWriter.Magic) throw new InvalidDataException("not a draw-list recording");
         var version = _in.ReadInt32();
         if (version != DrawListWriter.Version) throw new InvalidDataException($"draw-list recording version {version}, expected {DrawListWriter.Version}");
-        Header = new DrawListHeader(_in.ReadInt32(), _in.ReadInt32(), _in.ReadBoolean(), _in.ReadString(), _in.ReadString(), _in.ReadString(), _in.ReadString());
+        Header = new DrawListHeader(_in.ReadInt32(), _in.ReadInt32(), _in.ReadBoolean(), _in.ReadString(), _in.ReadString(), _in.ReadString(), _in.ReadString(),
+            _in.ReadString(), _in.ReadString());
     }
 
     public DrawListHeader Header { get; }
@@ -214,6 +233,7 @@ public sealed class DrawListReader : IDisposable
     private DrawMesh ReadMesh()
     {
         var id = _in.ReadInt32();
+        var merged = _in.ReadBoolean();
         var vertices = _in.ReadInt32();
         var positions = new Vector3[vertices];
         var normals = new Vector3[vertices];
@@ -223,7 +243,7 @@ public sealed class DrawListReader : IDisposable
         if (colors is not null && colors.Length != vertices * 4) throw new EndOfStreamException();
         var indices = new ushort[_in.ReadInt32()];
         ReadExactly(MemoryMarshal.AsBytes(indices.AsSpan()));
-        return new DrawMesh { Id = id, Positions = positions, Normals = normals, Colors = colors, Indices = indices };
+        return new DrawMesh { Id = id, Merged = merged, Positions = positions, Normals = normals, Colors = colors, Indices = indices };
     }
 
     private void ReadFrame()
@@ -239,9 +259,10 @@ public sealed class DrawListReader : IDisposable
         f.ViewPosition = ReadVector();
         f.ShadowSize = _in.ReadInt32();
         f.Sky = _in.ReadUInt32();
+        f.StaticShadowRedrawn = _in.ReadBoolean();
         ReadBatches(f.ShadowBatches);
-        ReadIds(f.ShadowChunks);
-        ReadIds(f.ViewChunks);
+        ReadChunks(f.ShadowChunks);
+        ReadChunks(f.ViewChunks);
         ReadBatches(f.Opaque);
         ReadBatches(f.Transparent);
     }
@@ -255,11 +276,11 @@ public sealed class DrawListReader : IDisposable
 
     private Vector3 ReadVector() => new(_in.ReadSingle(), _in.ReadSingle(), _in.ReadSingle());
 
-    private void ReadIds(List<int> ids)
+    private void ReadChunks(List<ChunkDraw> chunks)
     {
-        ids.Clear();
+        chunks.Clear();
         var n = _in.ReadInt32();
-        for (var i = 0; i < n; i++) ids.Add(_in.ReadInt32());
+        for (var i = 0; i < n; i++) chunks.Add(new ChunkDraw(_in.ReadInt32(), _in.ReadInt32()));
     }
 
     private void ReadBatches(List<DrawBatch> batches)

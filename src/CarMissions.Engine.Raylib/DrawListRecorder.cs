@@ -10,20 +10,25 @@ internal sealed class DrawListRecorder : IDisposable
 {
     private readonly DrawListWriter _writer;
     private readonly Dictionary<string, int> _meshIds = [];
-    // A merged chunk at full detail, its far mesh whole (the shadow map) and its far mesh without the small parts (a distant view).
-    private readonly Dictionary<(StaticChunk Chunk, int Kind), int> _chunkIds = [];
-    private const int Full = 0, FarAll = 1, FarLarge = 2;
+    // A merged chunk's full mesh and its far one, each once, as the renderer uploads them.
+    private readonly Dictionary<MeshData, int> _chunkIds = [];
     private readonly DrawFrame _frame = new();
     private readonly List<DrawBatch> _spare = [];
+    private bool _pending;
+    private int _staticShadowRedraws;
 
     public DrawListRecorder(Stream stream, int width, int height, bool multisampled)
     {
-        _writer = new DrawListWriter(stream, new DrawListHeader(width, height, multisampled, SceneShaders.Vertex, SceneShaders.Fragment, SceneShaders.DepthVertex, SceneShaders.DepthFragment));
+        _writer = new DrawListWriter(stream, new DrawListHeader(width, height, multisampled, SceneShaders.Vertex, SceneShaders.Fragment, SceneShaders.DepthVertex, SceneShaders.DepthFragment,
+            SceneShaders.StaticVertex, SceneShaders.StaticDepthVertex));
     }
 
     public int Frames => _writer.Frames;
 
-    /// <summary>One frame, right after the queue is built; the view and light are the engine's, as the renderer reads them.</summary>
+    /// <summary>
+    /// One frame, right after the queue is built; the view and light are the engine's, as the renderer reads them.
+    /// It is written by <see cref="Drawn"/>, once the renderer has chosen whether to redraw the town's shadow.
+    /// </summary>
     public void Record(GameEngine engine, RenderQueue queue, in Matrix4x4 lightViewProj, int shadowSize)
     {
         var lighting = engine.Lighting;
@@ -49,13 +54,33 @@ internal sealed class DrawListRecorder : IDisposable
         if (shadowSize > 0)
         {
             foreach (var b in queue.ShadowCasters) f.ShadowBatches.Add(Batch(b));
-            foreach (var c in queue.StaticShadowCasters) f.ShadowChunks.Add(ChunkId(c, FarAll));
+            // The shadow map takes the far meshes whole, the view the full ones near and the far ones' large parts past them.
+            foreach (var c in queue.StaticShadowCasters) AddChunk(f.ShadowChunks, c.Far, c.Far.Indices.Count);
         }
-        foreach (var c in queue.StaticChunks) f.ViewChunks.Add(ChunkId(c, Full));
-        foreach (var c in queue.StaticFarChunks) f.ViewChunks.Add(ChunkId(c, FarLarge));
+        foreach (var c in queue.StaticChunks) AddChunk(f.ViewChunks, c.Mesh, c.Mesh.Indices.Count);
+        foreach (var c in queue.StaticFarChunks) AddChunk(f.ViewChunks, c.Far, c.FarIndexCount);
         foreach (var b in queue.Opaque) f.Opaque.Add(Batch(b));
         foreach (var b in queue.Transparent) f.Transparent.Add(Batch(b));
-        _writer.WriteFrame(f);
+        _pending = true;
+    }
+
+    /// <summary>
+    /// After the renderer drew the frame: <paramref name="staticShadowRedraws"/> is its count of static
+    /// shadow redraws, so a change since the last frame says this frame redrew the town's shadow.
+    /// </summary>
+    public void Drawn(int staticShadowRedraws)
+    {
+        var redrawn = staticShadowRedraws != _staticShadowRedraws;
+        _staticShadowRedraws = staticShadowRedraws;
+        if (!_pending) return;
+        _frame.StaticShadowRedrawn = redrawn;
+        _writer.WriteFrame(_frame);
+        _pending = false;
+    }
+
+    private void AddChunk(List<ChunkDraw> into, MeshData mesh, int indexCount)
+    {
+        if (indexCount > 0) into.Add(new ChunkDraw(ChunkId(mesh), indexCount));
     }
 
     private DrawBatch Batch(RenderQueue.Batch b)
@@ -84,20 +109,20 @@ internal sealed class DrawListRecorder : IDisposable
         if (_meshIds.TryGetValue(name, out var id)) return id;
         id = _meshIds.Count + _chunkIds.Count;
         _meshIds[name] = id;
-        _writer.WriteMesh(Convert(id, MeshFactory.Build(name) ?? MeshFactory.Build(Meshes.Cube)!));
+        _writer.WriteMesh(Convert(id, MeshFactory.Build(name) ?? MeshFactory.Build(Meshes.Cube)!, merged: false));
         return id;
     }
 
-    private int ChunkId(StaticChunk chunk, int kind)
+    private int ChunkId(MeshData mesh)
     {
-        if (_chunkIds.TryGetValue((chunk, kind), out var id)) return id;
+        if (_chunkIds.TryGetValue(mesh, out var id)) return id;
         id = _meshIds.Count + _chunkIds.Count;
-        _chunkIds[(chunk, kind)] = id;
-        _writer.WriteMesh(Convert(id, kind == Full ? chunk.Mesh : chunk.Far, kind == FarLarge ? chunk.FarIndexCount : int.MaxValue));
+        _chunkIds[mesh] = id;
+        _writer.WriteMesh(Convert(id, mesh, merged: true));
         return id;
     }
 
-    private static DrawMesh Convert(int id, MeshData data, int indexCount = int.MaxValue)
+    private static DrawMesh Convert(int id, MeshData data, bool merged)
     {
         byte[]? colors = null;
         if (data.Colors is { } c)
@@ -111,10 +136,15 @@ internal sealed class DrawListRecorder : IDisposable
                 colors[i * 4 + 3] = c[i].A;
             }
         }
-        return new DrawMesh { Id = id, Positions = [.. data.Positions], Normals = [.. data.Normals], Colors = colors, Indices = [.. data.Indices.Take(indexCount)] };
+        return new DrawMesh { Id = id, Merged = merged, Positions = [.. data.Positions], Normals = [.. data.Normals], Colors = colors, Indices = [.. data.Indices] };
     }
 
     private static Vector3 ToVector(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        // A frame cut off before its drawing is kept as a redraw: the dearer case.
+        if (_pending) Drawn(_staticShadowRedraws + 1);
+        _writer.Dispose();
+    }
 }

@@ -26,6 +26,7 @@ internal sealed class FrameLog
     private long _buildEnd;
     private long _recordEnd;
     private long _viewEnd;
+    private long _lateRecord;
     private bool _built;
     private bool _viewDrawn;
 
@@ -52,7 +53,7 @@ internal sealed class FrameLog
             var cost = engine.LastFrameCost;
             var tickEnd = _clock.Last;
             if (_count == _rows.Length) Array.Resize(ref _rows, _count * 2);
-            var record = _built ? Us(_recordEnd - _buildEnd) : 0;
+            var record = _built ? Us(_recordEnd - _buildEnd + _lateRecord) : 0;
             var drawStart = _built ? _recordEnd : tickEnd;
             var viewEnd = _viewDrawn ? _viewEnd : drawStart;
             _rows[_count++] = new Row(
@@ -62,7 +63,7 @@ internal sealed class FrameLog
                 _built ? Us(_buildEnd - tickEnd) : 0,
                 record,
                 Us(viewEnd - drawStart),
-                Us(now - viewEnd),
+                Us(now - viewEnd - _lateRecord),
                 Us(now - _frameStart) - record);
         }
         // Set every frame: the app times its own first frame through the same clock and then clears it.
@@ -71,13 +72,17 @@ internal sealed class FrameLog
         _clock.Reset();
         _built = false;
         _viewDrawn = false;
+        _lateRecord = 0;
     }
 
-    /// <summary>After the 3D view is drawn and finished, before the UI.</summary>
-    public void ViewDrawn()
+    /// <summary>After the 3D view is drawn and finished, before the UI; the recorder then writes the frame.</summary>
+    public void ViewDrawn(int staticShadowRedraws)
     {
         _viewEnd = Stopwatch.GetTimestamp();
         _viewDrawn = true;
+        if (Recorder is null) return;
+        Recorder.Drawn(staticShadowRedraws);
+        _lateRecord = Stopwatch.GetTimestamp() - _viewEnd;
     }
 
     /// <summary>Right after the renderer built its queue: the build ends here, then the frame is recorded.</summary>

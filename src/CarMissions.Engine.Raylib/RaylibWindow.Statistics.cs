@@ -59,7 +59,7 @@ public sealed partial class RaylibWindow
     {
         if (_frameLog is null) return;
         GlFinish.Wait();
-        _frameLog.ViewDrawn();
+        _frameLog.ViewDrawn(_scene.StaticShadowRedraws);
     }
 
     /// <summary>Times the frame that starts now; returns the step the engine is to advance by.</summary>

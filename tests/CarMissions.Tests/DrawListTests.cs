@@ -20,9 +20,9 @@ public sealed class DrawListTests : IDisposable
     [Fact]
     public void A_recording_reads_back_as_written_and_a_cut_short_one_ends_where_it_was_cut()
     {
-        var header = new DrawListHeader(1280, 720, false, "vertex src", "fragment ü src", "depth vertex", "depth src");
+        var header = new DrawListHeader(1280, 720, false, "vertex src", "fragment ü src", "depth vertex", "depth src", "static vertex", "static depth");
         var cube = new DrawMesh { Id = 0, Positions = [new(1, 2, 3), new(4, 5, 6), new(7, 8, 9)], Normals = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ], Indices = [0, 1, 2] };
-        var chunk = new DrawMesh { Id = 1, Positions = [new(-1, 0, 0), new(0, 1, 0), new(0, 0, 1)], Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], Colors = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12], Indices = [2, 1, 0] };
+        var chunk = new DrawMesh { Id = 1, Merged = true, Positions = [new(-1, 0, 0), new(0, 1, 0), new(0, 0, 1)], Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], Colors = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12], Indices = [2, 1, 0] };
         var frames = new List<DrawFrame>();
         for (var i = 0; i < 3; i++)
         {
@@ -30,13 +30,14 @@ public sealed class DrawListTests : IDisposable
             {
                 ViewProj = M(i), LightViewProj = M(10 + i), SunDirection = new(0, -1, i), SunColor = new(1, 0.5f, i), Ambient = new(0.2f, 0.3f, i),
                 FogColor = new(0.6f, 0.7f, i), FogRange = new(80 + i, 230), ViewPosition = new(i, 2, 3), ShadowSize = i == 1 ? 0 : 1024, Sky = 0xFFEBC496u + (uint)i,
+                StaticShadowRedrawn = i == 0,
             };
             if (i != 1)
             {
                 f.ShadowBatches.Add(Batch(0, 2 + i, 100 * i));
-                f.ShadowChunks.Add(1);
+                f.ShadowChunks.Add(new(1, 3));
             }
-            f.ViewChunks.AddRange([1, 1]);
+            f.ViewChunks.AddRange([new(1, 3), new(1, 0)]);
             f.Opaque.Add(Batch(0, 1 + i, 200 * i));
             if (i == 2) f.Transparent.Add(Batch(0, 5, 300));
             frames.Add(f);
@@ -81,7 +82,7 @@ public sealed class DrawListTests : IDisposable
 
     private static void AssertMesh(DrawMesh expected, DrawMesh actual)
     {
-        Assert.Equal(expected.Id, actual.Id);
+        Assert.Equal((expected.Id, expected.Merged), (actual.Id, actual.Merged));
         Assert.Equal(expected.Positions, actual.Positions);
         Assert.Equal(expected.Normals, actual.Normals);
         Assert.Equal(expected.Colors, actual.Colors);
@@ -90,8 +91,8 @@ public sealed class DrawListTests : IDisposable
 
     private static void AssertFrame(DrawFrame e, DrawFrame a)
     {
-        Assert.Equal((e.ViewProj, e.LightViewProj, e.SunDirection, e.SunColor, e.Ambient, e.FogColor, e.FogRange, e.ViewPosition, e.ShadowSize, e.Sky),
-            (a.ViewProj, a.LightViewProj, a.SunDirection, a.SunColor, a.Ambient, a.FogColor, a.FogRange, a.ViewPosition, a.ShadowSize, a.Sky));
+        Assert.Equal((e.ViewProj, e.LightViewProj, e.SunDirection, e.SunColor, e.Ambient, e.FogColor, e.FogRange, e.ViewPosition, e.ShadowSize, e.Sky, e.StaticShadowRedrawn),
+            (a.ViewProj, a.LightViewProj, a.SunDirection, a.SunColor, a.Ambient, a.FogColor, a.FogRange, a.ViewPosition, a.ShadowSize, a.Sky, a.StaticShadowRedrawn));
         Assert.Equal(e.ShadowChunks, a.ShadowChunks);
         Assert.Equal(e.ViewChunks, a.ViewChunks);
         foreach (var (eb, ab) in new[] { (e.ShadowBatches, a.ShadowBatches), (e.Opaque, a.Opaque), (e.Transparent, a.Transparent) })
@@ -124,8 +125,9 @@ public sealed class DrawListTests : IDisposable
         }
         Assert.Contains(rows, r => r[3] > 0);
 
-        var defined = new HashSet<int>();
+        var defined = new Dictionary<int, DrawMesh>();
         var frames = 0;
+        var redrawn = new List<bool>();
         var instances = 0;
         using var reader = new DrawListReader(File.OpenRead(draws));
         Assert.Equal((1280, 720), (reader.Header.Width, reader.Header.Height));
@@ -133,17 +135,23 @@ public sealed class DrawListTests : IDisposable
         {
             if (item == DrawListReader.Item.Mesh)
             {
-                Assert.True(defined.Add(reader.Mesh!.Id));
+                Assert.True(defined.TryAdd(reader.Mesh!.Id, reader.Mesh));
                 continue;
             }
             frames++;
             var f = reader.Frame;
-            var used = f.Opaque.Concat(f.Transparent).Concat(f.ShadowBatches).Select(b => b.Mesh).Concat(f.ViewChunks).Concat(f.ShadowChunks);
-            Assert.All(used, id => Assert.Contains(id, defined));
+            var used = f.Opaque.Concat(f.Transparent).Concat(f.ShadowBatches).Select(b => b.Mesh);
+            Assert.All(used, id => Assert.False(defined[id].Merged));
+            // Chunks are drawn by the static shaders from part of their own indices.
+            Assert.All(f.ViewChunks.Concat(f.ShadowChunks), c => Assert.True(defined[c.Mesh].Merged && c.IndexCount > 0 && c.IndexCount <= defined[c.Mesh].Indices.Length, $"{c}"));
+            redrawn.Add(f.StaticShadowRedrawn);
             instances += f.Opaque.Sum(b => b.Count);
             Assert.True(f.ViewChunks.Count > 0 && f.ShadowSize > 0, $"frame {frames}: {f.ViewChunks.Count} town chunks, shadow map {f.ShadowSize}");
         }
         Assert.Equal(30, frames);
+        // The first frame draws the town's shadow; a car driving for half a second keeps reusing it on most frames.
+        Assert.True(redrawn[0], "first frame");
+        Assert.InRange(redrawn.Count(r => r), 1, 10);
         Assert.True(instances > 30 * 5, $"{instances} instances in 30 frames");
     }
 }
