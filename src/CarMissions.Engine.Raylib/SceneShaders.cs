@@ -7,15 +7,8 @@ namespace CarMissions.Engine.Hosting;
 /// </summary>
 internal static class SceneShaders
 {
-    // Light is worked out per vertex (software drivers pay for every pixel); the pixel adds
-    // only the shadow and the fog, which vary too much across a big triangle.
-    public const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        layout(location = 10) in mat4 instanceTransform;
-
+    // What both lit vertex shaders read and hand to the fragment shader.
+    private const string LitVertexOutputs = """
         uniform mat4 viewProj;
         uniform mat4 lightViewProj;
         uniform vec3 sunDir;
@@ -30,6 +23,18 @@ internal static class SceneShaders
         out float fragAlpha;
         out float fragSlope;
         out float fragGlow;
+        """;
+
+    // Light is worked out per vertex (software drivers pay for every pixel); the pixel adds
+    // only the shadow and the fog, which vary too much across a big triangle.
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform;
+
+        """ + LitVertexOutputs + """
 
         void main()
         {
@@ -78,20 +83,7 @@ internal static class SceneShaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
 
-        uniform mat4 viewProj;
-        uniform mat4 lightViewProj;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-
-        out vec3 fragPos;
-        out vec3 fragAmbient;
-        out vec3 fragSun;
-        out vec4 fragLight;
-        out float fragAlpha;
-        out float fragSlope;
-        out float fragGlow;
+        """ + LitVertexOutputs + """
 
         void main()
         {
